@@ -1,0 +1,10 @@
+namespace Korvo.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        System.Console.WriteLine("Korvo");
+        return 0;
+    }
+}
