@@ -42,6 +42,9 @@ public sealed class NetworkIdentity : Behaviour
     private NetworkConnection? _owner;
 
     [NonSerialized]
+    private NetworkConnection? _connectionToClient;
+
+    [NonSerialized]
     private NetworkBehaviour[]? _behaviours;
 
     [NonSerialized]
@@ -70,9 +73,13 @@ public sealed class NetworkIdentity : Behaviour
 
     public NetworkConnection? connectionToServer => _connectionToServer;
 
-    /// <summary>On the server: the connection that owns this object (its player, or one given authority).</summary>
-    public NetworkConnection? connectionToClient => _owner;
+    /// <summary>
+    /// On the server: the connection this object belongs to: the one whose player it is (kept when a newer player
+    /// object replaces it) or the one it was given to.
+    /// </summary>
+    public NetworkConnection? connectionToClient => _connectionToClient;
 
+    /// <summary>On the server: the connection that controls this object now (null: the server itself).</summary>
     public NetworkConnection? clientAuthorityOwner => _owner;
 
     /// <summary>When set, the server accepts this object's commands from any client, not only its owner.</summary>
@@ -169,6 +176,11 @@ public sealed class NetworkIdentity : Behaviour
     internal void SetOwnerField(NetworkConnection? owner)
     {
         _owner = owner;
+        if (_playerControllerId < 0 || owner != null)
+        {
+            _connectionToClient = owner;
+        }
+
         if (_isServer)
         {
             _hasAuthority = owner == null || owner.IsLocal;
@@ -193,6 +205,7 @@ public sealed class NetworkIdentity : Behaviour
         _playerControllerId = -1;
         _connectionToServer = null;
         _owner = null;
+        _connectionToClient = null;
         StartClientPending = false;
         if (_behaviours != null)
         {

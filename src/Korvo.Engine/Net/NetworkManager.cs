@@ -430,7 +430,8 @@ public class NetworkManager : Behaviour
 
     private ITransport CreateTransport() => transportFactory?.Invoke() ?? new UdpTransport(serverBindAddress);
 
-    private void RegisterTemplates(NetworkSystem net)
+    /// <summary>Registers the templates this manager spawns; a subclass adds its own and calls the base.</summary>
+    protected virtual void RegisterTemplates(NetworkSystem net)
     {
         if (playerPrefab != null)
         {

@@ -506,7 +506,7 @@ public sealed class NetworkServer : NetworkPeer
 
         bool isPlayer = identity.playerControllerId >= 0 && identity.connectionToClient == conn &&
             conn.GetPlayerController(identity.playerControllerId)?.unetView == identity;
-        bool authority = identity.connectionToClient == conn;
+        bool authority = identity.clientAuthorityOwner == conn;
         NetworkWriter writer = RentWriter();
         try
         {
@@ -577,9 +577,9 @@ public sealed class NetworkServer : NetworkPeer
             NetworkIdentity previous = existing.unetView;
             if (previous.IsAlive() && previous != identity)
             {
-                previous.SetPlayerControllerId(-1);
+                // The old object keeps its connection and controller id (a lobby player comes back after the round).
                 previous.SetLocalPlayerFlag(false);
-                if (previous.connectionToClient == conn && previous.IsSpawned)
+                if (previous.clientAuthorityOwner == conn && previous.IsSpawned)
                 {
                     SetOwner(previous, null, notify: conn.IsLocal);
                 }
@@ -627,7 +627,7 @@ public sealed class NetworkServer : NetworkPeer
     /// <summary>Gives an object to a connection (or back to the server) and tells the clients concerned.</summary>
     internal void SetOwner(NetworkIdentity identity, NetworkConnection? owner, bool notify = true)
     {
-        NetworkConnection? previous = identity.connectionToClient;
+        NetworkConnection? previous = identity.clientAuthorityOwner;
         if (previous == owner)
         {
             return;
@@ -825,11 +825,13 @@ public sealed class NetworkServer : NetworkPeer
             ReturnWriter(writer);
         }
 
-        NetworkConnection? owner = identity.connectionToClient;
-        if (owner != null)
+        foreach (NetworkConnection? owner in new[] { identity.clientAuthorityOwner, identity.connectionToClient })
         {
-            owner.clientOwnedObjects.Remove(netId);
-            owner.playerControllers.RemoveAll(c => c.unetView == identity);
+            if (owner != null)
+            {
+                owner.clientOwnedObjects.Remove(netId);
+                owner.playerControllers.RemoveAll(c => c.unetView == identity);
+            }
         }
 
         System.client.ForgetLocalPlayer(identity);
@@ -859,7 +861,7 @@ public sealed class NetworkServer : NetworkPeer
                 return true;
         }
 
-        if (op!.RequiresAuthority && !identity!.acceptAnyClientCommands && identity.connectionToClient != conn)
+        if (op!.RequiresAuthority && !identity!.acceptAnyClientCommands && identity.clientAuthorityOwner != conn && identity.connectionToClient != conn)
         {
             Log?.Warning($"Command {op} for {identity.gameObject.name} from {conn} refused: that connection does not own the object");
             return true;
@@ -988,7 +990,7 @@ public sealed class NetworkServer : NetworkPeer
         System.CallManager(m => m.OnServerDisconnect(conn), "OnServerDisconnect", () => DestroyPlayersForConnection(conn));
         foreach (NetworkIdentity identity in _objects.Values.ToArray())
         {
-            if (identity.connectionToClient == conn)
+            if (identity.clientAuthorityOwner == conn)
             {
                 SetOwner(identity, null);
             }
