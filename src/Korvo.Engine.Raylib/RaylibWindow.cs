@@ -82,6 +82,13 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow();
     }
 
+    /// <summary>True in the frame after F<paramref name="number"/> (1–12) went down; debug keys that need no input mapping.</summary>
+    public bool FunctionKeyPressed(int number) =>
+        number is >= 1 and <= 12 && RL.IsKeyPressed((KeyboardKey)((int)KeyboardKey.F1 + number - 1));
+
+    /// <summary>The refresh rate of the window's monitor, or 0 when unknown.</summary>
+    public int monitorRefreshRate => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+
     /// <summary>Caps the frame rate (0 = uncapped); raylib sleeps in the frame's end to keep the pace.</summary>
     public static void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));
 
