@@ -89,9 +89,9 @@ public sealed class IslandTerrain
         {
             color = Palette.Rock;
         }
-        else if (h > peak * 0.62f)
+        else if (h > peak * 0.7f)
         {
-            color = Color.Lerp(Palette.Grass, Palette.DryGrass, Math.Clamp((h - (peak * 0.62f)) / (peak * 0.2f), 0f, 1f));
+            color = Color.Lerp(Palette.Grass, Palette.DryGrass, Math.Clamp((h - (peak * 0.7f)) / (peak * 0.35f), 0f, 0.8f));
         }
         else
         {

@@ -8,9 +8,9 @@ namespace Korvo.Content.Scenes;
 /// <summary>Circles the camera slowly round a point, looking at it: the living background behind the title.</summary>
 public sealed class TitleCameraOrbit : Behaviour
 {
-    public Vector3 target = new(-4f, 3.5f, -4f);
+    public Vector3 target = new(-4f, 9f, -4f);
     public float distance = 78f;
-    public float height = 24f;
+    public float height = 22f;
 
     /// <summary>Degrees per second.</summary>
     public float speed = 2.5f;

@@ -13,7 +13,7 @@ public sealed class TitleScreen : Behaviour
     public const string Tagline = "Survive the island. Be the last one standing.";
 
     /// <summary>Where the title's centre sits, as a fraction of the screen from the top left.</summary>
-    public static readonly Vector2 TitleCenter = new(0.5f, 0.2f);
+    public static readonly Vector2 TitleCenter = new(0.5f, 0.17f);
 
     /// <summary>Title size at the 720-pixel reference height.</summary>
     public const float TitleSize = 128f;
@@ -26,7 +26,7 @@ public sealed class TitleScreen : Behaviour
         var scale = h / 720f;
 
         // A soft darkening at the top keeps white text legible over a bright sky.
-        overlay.VerticalGradient(new Rect(0f, 0f, w, h * 0.42f), new Color(0.06f, 0.08f, 0.12f, 0.55f), new Color(0.06f, 0.08f, 0.12f, 0f));
+        overlay.VerticalGradient(new Rect(0f, 0f, w, h * 0.4f), new Color(0.06f, 0.08f, 0.12f, 0.35f), new Color(0.06f, 0.08f, 0.12f, 0f));
 
         var center = new Vector2(w * TitleCenter.X, h * TitleCenter.Y);
         var size = TitleSize * scale;
