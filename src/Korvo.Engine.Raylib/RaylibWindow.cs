@@ -44,8 +44,12 @@ public sealed class RaylibWindow : IDisposable
         return false;
     }
 
-    /// <summary>Opens the window, or returns null with the reason when there is no display or it cannot open.</summary>
-    public static RaylibWindow? Open(int width, int height, string title, bool hidden, out string error)
+    /// <summary>
+    /// Opens the window, or returns null with the reason when there is no display or it cannot open.
+    /// Antialiasing (4× multisampling) is nearly free on a graphics card but about doubles the drawing time of
+    /// Mesa's software renderer.
+    /// </summary>
+    public static RaylibWindow? Open(int width, int height, string title, bool hidden, bool antialias, out string error)
     {
         if (_open)
         {
@@ -60,7 +64,12 @@ public sealed class RaylibWindow : IDisposable
 
         // Raylib's warnings are mostly font rasteriser notes about oversized accented glyphs.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
