@@ -195,8 +195,8 @@ public sealed class MatchmakerClient : IDisposable
     }
 
     /// <summary>
-    /// Tells the service a hosted room is alive and how many players it has; later automatic heartbeats
-    /// repeat that count. The callback, when given, gets (success, extended info).
+    /// Tells the service a hosted room is alive and how many players it has; once accepted, later automatic
+    /// heartbeats repeat that count. The callback, when given, gets (success, extended info).
     /// </summary>
     public void Heartbeat(ulong networkId, int currentSize, Action<bool, string>? callback = null)
     {
@@ -210,8 +210,7 @@ public sealed class MatchmakerClient : IDisposable
             return;
         }
 
-        hosted.CurrentSize = currentSize;
-        SendHeartbeat(networkId, hosted, callback);
+        SendHeartbeat(networkId, hosted, currentSize, callback);
     }
 
     /// <summary>
@@ -234,7 +233,7 @@ public sealed class MatchmakerClient : IDisposable
         var now = _time.GetUtcNow();
         foreach (var (id, hosted) in _hosted.Where(h => !h.Value.HeartbeatInFlight && now >= h.Value.NextHeartbeat).ToList())
         {
-            SendHeartbeat(id, hosted, callback: null);
+            SendHeartbeat(id, hosted, hosted.CurrentSize, callback: null);
         }
     }
 
@@ -255,16 +254,22 @@ public sealed class MatchmakerClient : IDisposable
         _http.Dispose();
     }
 
-    private void SendHeartbeat(ulong networkId, HostedMatch hosted, Action<bool, string>? callback)
+    private void SendHeartbeat(ulong networkId, HostedMatch hosted, int currentSize, Action<bool, string>? callback)
     {
         hosted.HeartbeatInFlight = true;
-        var body = JsonContent.Create(new HeartbeatRequest(hosted.CurrentSize), MatchmakerJsonContext.Default.HeartbeatRequest);
+        var body = JsonContent.Create(new HeartbeatRequest(currentSize), MatchmakerJsonContext.Default.HeartbeatRequest);
         Start(
             token => _http.SendAsync(HttpMethod.Post, RoomPath(networkId, "/heartbeat"), body, hosted.Token, MatchmakerJsonContext.Default.HeartbeatResponse, token),
             reply =>
             {
                 hosted.HeartbeatInFlight = false;
                 hosted.NextHeartbeat = _time.GetUtcNow() + HeartbeatInterval;
+                if (reply.Success)
+                {
+                    // Only a count the service accepted is repeated, so one bad count cannot spoil every later beat.
+                    hosted.CurrentSize = currentSize;
+                }
+
                 if (reply.RoomGone)
                 {
                     _hosted.Remove(networkId);
