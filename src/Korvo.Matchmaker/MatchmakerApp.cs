@@ -22,7 +22,7 @@ public static class MatchmakerApp
     {
         var builder = WebApplication.CreateBuilder(args);
         var options = ReadOptions(builder.Configuration);
-        builder.WebHost.UseUrls(ResolveUrls(builder.Configuration));
+        builder.WebHost.UseUrls(ResolveUrls(args, builder.Configuration));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -65,9 +65,10 @@ public static class MatchmakerApp
         return options;
     }
 
-    private static string ResolveUrls(IConfiguration configuration)
+    private static string ResolveUrls(string[] args, IConfiguration configuration)
     {
-        if (configuration["port"] is { } portText)
+        // Only the command line sets --port: a stray PORT variable in the environment must not move the service.
+        if (new ConfigurationBuilder().AddCommandLine(args).Build()["port"] is { } portText)
         {
             if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > IPEndPoint.MaxPort)
             {

@@ -30,7 +30,7 @@ internal static class JsonBody
         }
         catch (JsonException e)
         {
-            var where = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
+            var where = e.Path is null or "" or "$" ? "" : $" at {e.Path}";
             return (null, ApiError.BadRequest($"The request body is not valid JSON for this request{where}"));
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
