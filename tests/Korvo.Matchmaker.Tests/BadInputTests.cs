@@ -87,9 +87,10 @@ public sealed class BadInputTests : IAsyncLifetime
     [Fact]
     public async Task OneAddressHoldsALimitedNumberOfRoomsEvenWhenRacing()
     {
+        // Passwords make each create hash between its two limit checks, widening any race.
         var attempts = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
         {
-            using var answer = await _server.Http.PostAsync("/rooms", Json(Valid + "}"));
+            using var answer = await _server.Http.PostAsync("/rooms", Json(Valid + $$""","password":"pw{{i}}"}"""));
             return (answer.StatusCode, Body: await answer.Content.ReadAsStringAsync());
         }));
 
@@ -113,6 +114,26 @@ public sealed class BadInputTests : IAsyncLifetime
 
         using var again = await _server.Http.PostAsync("/rooms", Json(Valid + "}"));
         Assert.Equal(HttpStatusCode.Created, again.StatusCode);
+    }
+
+    [Fact]
+    public async Task AFullServiceRefusesNewRoomsUntilOneExpires()
+    {
+        await using var small = await MatchmakerServer.StartAsync("MaxRooms=1", "RoomTimeoutSeconds=30");
+        using (var first = await small.Http.PostAsync("/rooms", Json(Valid + "}")))
+        {
+            Assert.Equal(HttpStatusCode.Created, first.StatusCode);
+        }
+
+        using (var refused = await small.Http.PostAsync("/rooms", Json(Valid + "}")))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+            Assert.Contains("The matchmaking service is full, try again later", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+
+        small.Clock.Advance(TimeSpan.FromSeconds(30));
+        using var later = await small.Http.PostAsync("/rooms", Json(Valid + "}"));
+        Assert.Equal(HttpStatusCode.Created, later.StatusCode);
     }
 
     private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");

@@ -33,23 +33,24 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
 
     public RoomCreated Create(RoomSpec spec, IPAddress creator)
     {
+        // Check the limits before hashing so refused requests cost no PBKDF2 time, and again after it,
+        // since other requests may have taken the last places meanwhile.
+        lock (_lock)
+        {
+            if (RefusalLocked(creator) is { } refusal)
+            {
+                return refusal;
+            }
+        }
+
         var password = spec.Password.Length == 0 ? null : PasswordHash.Create(spec.Password, options.PasswordIterations);
         var token = HostToken.Create(out var secret);
         Room room;
         lock (_lock)
         {
-            var now = time.GetUtcNow();
-            RemoveExpiredLocked(now);
-            if (_rooms.Count >= options.MaxRooms)
+            if (RefusalLocked(creator) is { } refusal)
             {
-                logger.LogWarning("Room refused for {Address}: the service holds {Count} rooms", creator, _rooms.Count);
-                return new RoomCreated(RoomError.ServiceFull);
-            }
-
-            if (_rooms.Values.Count(r => r.Creator.Equals(creator)) >= options.MaxRoomsPerAddress)
-            {
-                logger.LogWarning("Room refused for {Address}: too many rooms from this address", creator);
-                return new RoomCreated(RoomError.AddressLimit);
+                return refusal;
             }
 
             room = new Room
@@ -65,7 +66,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
                 Password = password,
                 Token = token,
                 Creator = creator,
-                LastSeen = now,
+                LastSeen = time.GetUtcNow(),
                 CurrentSize = 1,
             };
             _rooms.Add(room.Id, room);
@@ -188,6 +189,24 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
         {
             return RemoveExpiredLocked(time.GetUtcNow());
         }
+    }
+
+    private RoomCreated? RefusalLocked(IPAddress creator)
+    {
+        RemoveExpiredLocked(time.GetUtcNow());
+        if (_rooms.Count >= options.MaxRooms)
+        {
+            logger.LogWarning("Room refused for {Address}: the service holds {Count} rooms", creator, _rooms.Count);
+            return new RoomCreated(RoomError.ServiceFull);
+        }
+
+        if (_rooms.Values.Count(r => r.Creator.Equals(creator)) >= options.MaxRoomsPerAddress)
+        {
+            logger.LogWarning("Room refused for {Address}: too many rooms from this address", creator);
+            return new RoomCreated(RoomError.AddressLimit);
+        }
+
+        return null;
     }
 
     private Room? FindLocked(ulong id)
