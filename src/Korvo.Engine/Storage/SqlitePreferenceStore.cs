@@ -76,6 +76,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }.ToString());
         try
         {
+            // The library retries a busy statement for whole seconds; SQLite's own wait covers the rest.
             TimeSpan timeout = busyTimeout ?? DefaultBusyTimeout;
             connection.DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
             connection.Open();
