@@ -5,6 +5,7 @@ using Korvo.Content.Scenes;
 using Korvo.Engine.Core;
 using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
+using Korvo.Engine.Storage;
 
 namespace Korvo.Desktop;
 
@@ -60,13 +61,16 @@ internal static class GameHost
             world.Application.Quit();
         };
 
+        IDisposable? openStore = null;
         try
         {
             world.Services.Set(options);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
+            var notice = new NoticeBanner();
+            openStore = OpenPreferences(world, options, notice);
             ContentScenes.RegisterAll(world);
             world.Scenes.LoadScene(ContentScenes.StartScene);
-            return options.headless ? RunHeadless(world, options) : RunWindow(world, options, stderr);
+            return options.headless ? RunHeadless(world, options) : RunWindow(world, options, notice, stderr);
         }
         catch (Exception e)
         {
@@ -77,8 +81,29 @@ internal static class GameHost
         finally
         {
             world.Log.Info("Korvo stopped");
+            openStore?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Opens the profile's preference file. When it cannot be used the game still starts, on a store kept in
+    /// memory, and says so on screen and in the log; the file is left untouched so none of its keys are lost.
+    /// </summary>
+    private static IDisposable? OpenPreferences(World world, LaunchOptions options, NoticeBanner notice)
+    {
+        var location = options.profileDirectory is { } dir ? new ProfileLocation(dir) : ProfileLocation.Default;
+        if (SqlitePreferenceStore.TryOpen(location, out var store, out var error))
+        {
+            world.Services.Set<IPreferenceStore>(store);
+            world.Log.Info($"Preferences: {store.FilePath}");
+            return store;
+        }
+
+        world.Log.Error(error);
+        notice.text = error + "\nSettings and progress will not be saved until this is fixed.";
+        world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+        return null;
     }
 
     private static int RunHeadless(World world, LaunchOptions options)
@@ -107,7 +132,7 @@ internal static class GameHost
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(World world, LaunchOptions options, TextWriter stderr)
+    private static int RunWindow(World world, LaunchOptions options, NoticeBanner notice, TextWriter stderr)
     {
         using var window = RaylibWindow.Open(WindowWidth, WindowHeight, WindowTitle, hidden: false, antialias: true, out var error);
         if (window is null)
@@ -158,6 +183,7 @@ internal static class GameHost
             stopwatch.Restart();
             world.Step(dt);
             var tickMs = stopwatch.Elapsed.TotalMilliseconds;
+            notice.Draw(registry.overlay, registry.screenWidth, registry.screenHeight);
             debug.Draw(registry.overlay, world, frame);
 
             stopwatch.Restart();

@@ -103,10 +103,21 @@ internal static class Program
             return false;
         }
 
-        if (given.profileDirectory is { } dir && string.IsNullOrWhiteSpace(dir))
+        if (given.profileDirectory is { } dir)
         {
-            error = "--profile needs a folder.";
-            return false;
+            try
+            {
+                if (string.IsNullOrWhiteSpace(dir) || File.Exists(Path.GetFullPath(dir)))
+                {
+                    error = "--profile needs a folder.";
+                    return false;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                error = $"--profile: \"{dir}\" is not a usable folder name.";
+                return false;
+            }
         }
 
         if (given.logPath is { } logPath && (string.IsNullOrWhiteSpace(logPath) || Directory.Exists(logPath)))

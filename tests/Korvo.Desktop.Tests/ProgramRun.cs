@@ -8,7 +8,32 @@ namespace Korvo.Desktop.Tests;
 /// <summary>Runs the built program as its own process and captures what it says.</summary>
 internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 {
+    /// <summary>Runs Korvo with <paramref name="args"/>; unless they name a --profile, a fresh one is used so tests never touch the user's.</summary>
     public static ProgramRun Start(IEnumerable<string> args, string? display, int timeoutSeconds = 120)
+    {
+        var list = new List<string>(args);
+        string? ownProfile = null;
+        if (!list.Contains("--profile"))
+        {
+            ownProfile = FreshProfile();
+            list.Add("--profile");
+            list.Add(ownProfile);
+        }
+
+        try
+        {
+            return Run(list, display, timeoutSeconds);
+        }
+        finally
+        {
+            if (ownProfile is not null)
+            {
+                System.IO.Directory.Delete(ownProfile, recursive: true);
+            }
+        }
+    }
+
+    private static ProgramRun Run(List<string> args, string? display, int timeoutSeconds)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -43,5 +68,12 @@ internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         }
 
         return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string FreshProfile()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvo-test-profile-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(dir);
+        return dir;
     }
 }
