@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using Korvo.Content.Scenes;
 using Korvo.Engine.Core;
 using Korvo.Engine.Raylib;
@@ -55,11 +56,14 @@ internal static class GameHost
                 stderr.WriteLine(line.ToString());
             }
         };
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C and a polite kill end the frame loop, so the log and the preference store close properly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             world.Application.Quit();
-        };
+        }
 
         IDisposable? openStore = null;
         try
