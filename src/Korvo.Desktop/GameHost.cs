@@ -69,6 +69,7 @@ internal static class GameHost
         try
         {
             world.Services.Set(options);
+            RenderRegistry.Of(world);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
             var notice = new NoticeBanner();
             openStore = OpenPreferences(world, options, notice);

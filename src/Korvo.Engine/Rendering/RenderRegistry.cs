@@ -64,7 +64,10 @@ public sealed class RenderRegistry : IWorldSystem
         }
     }
 
-    /// <summary>The registry of <paramref name="world"/>, created and attached on first use.</summary>
+    /// <summary>
+    /// The registry of <paramref name="world"/>, created and attached on first use. Its overlay is also the
+    /// world's <see cref="OverlayList"/> service, for systems that draw without knowing the registry.
+    /// </summary>
     public static RenderRegistry Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -73,6 +76,7 @@ public sealed class RenderRegistry : IWorldSystem
         {
             registry = new RenderRegistry();
             world.Services.Set(registry);
+            world.Services.Set(registry.overlay);
             world.AddSystem(registry);
         }
 

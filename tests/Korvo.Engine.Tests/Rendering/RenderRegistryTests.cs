@@ -98,6 +98,7 @@ public class RenderRegistryTests
             registry.overlay.Rectangle(new Rect(0f, 0f, 1f, 1f), Color.white);
         }
 
+        Assert.Same(registry.overlay, world.Services.Get<OverlayList>());
         Assert.Single(registry.overlay.commands);
         world.Step(0.02f);
         Assert.Empty(registry.overlay.commands);
