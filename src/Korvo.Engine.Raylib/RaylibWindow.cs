@@ -44,6 +44,10 @@ public sealed class RaylibWindow : IDisposable
         return false;
     }
 
+    /// <summary>Opens the window with antialiasing; see the overload.</summary>
+    public static RaylibWindow? Open(int width, int height, string title, bool hidden, out string error)
+        => Open(width, height, title, hidden, antialias: true, out error);
+
     /// <summary>
     /// Opens the window, or returns null with the reason when there is no display or it cannot open.
     /// Antialiasing (4× multisampling) is nearly free on a graphics card but about doubles the drawing time of
