@@ -9,7 +9,16 @@ internal static class RepoPaths
     /// <summary>The folder holding Korvo.slnx, found by walking up from the test binaries.</summary>
     public static string Root { get; } = FindRoot();
 
-    public static string Artifacts => Path.Combine(Root, "artifacts");
+    /// <summary>Where evidence goes; created on first use, since a fresh clone has no such folder.</summary>
+    public static string Artifacts
+    {
+        get
+        {
+            string path = Path.Combine(Root, "artifacts");
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
 
     /// <summary>The built program (Korvo.dll), copied beside the tests by the project reference.</summary>
     public static string Program
