@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Runtime.InteropServices;
+using Korvo.Content;
 using Korvo.Content.Scenes;
 using Korvo.Engine.Core;
 using Korvo.Engine.Raylib;
@@ -73,7 +74,7 @@ internal static class GameHost
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
             var notice = new NoticeBanner();
             openStore = OpenPreferences(world, options, notice);
-            ContentScenes.RegisterAll(world);
+            ContentLibrary.Install(world);
             world.Scenes.LoadScene(ContentScenes.StartScene);
             return options.headless ? RunHeadless(world, options) : RunWindow(world, options, notice, stderr);
         }
