@@ -17,8 +17,9 @@ internal sealed class NetHarness : IDisposable
 
     private readonly Func<World, NetworkManager> _makeManager;
 
-    public NetHarness(MemoryNetworkOptions? options = null, Func<World, NetworkManager>? makeManager = null, Action<World>? scenes = null)
+    public NetHarness(MemoryNetworkOptions? options = null, Func<World, NetworkManager>? makeManager = null, Action<World>? scenes = null, bool udp = false)
     {
+        Udp = udp;
         Network = new MemoryNetwork(options, () => Clock.Now);
         _makeManager = makeManager ?? (w => AddManager<NetworkManager>(w));
         Scenes = scenes ?? RegisterDefaultScenes;
@@ -26,6 +27,9 @@ internal sealed class NetHarness : IDisposable
     }
 
     public ManualClock Clock { get; } = new();
+
+    /// <summary>Real UDP on 127.0.0.1 instead of the in-memory network; frames then also pass real time.</summary>
+    public bool Udp { get; }
 
     public MemoryNetwork Network { get; }
 
@@ -96,8 +100,19 @@ internal sealed class NetHarness : IDisposable
         var world = new World(name, Clock);
         Scenes(world);
         NetworkManager manager = _makeManager(world);
-        manager.transportFactory = () => Network.CreateTransport(address);
-        manager.networkPort = 7777;
+        if (Udp)
+        {
+            manager.serverBindAddress = "127.0.0.1";
+            manager.networkAddress = "127.0.0.1";
+            manager.networkPort = Clients.Count == 0 && name == "host" ? 0 : NetworkSystem.Of(Host).server.listenPort;
+            manager.transportFactory = () => new UdpTransport("127.0.0.1");
+        }
+        else
+        {
+            manager.transportFactory = () => Network.CreateTransport(address);
+            manager.networkPort = 7777;
+        }
+
         return world;
     }
 
@@ -132,6 +147,11 @@ internal sealed class NetHarness : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            if (Udp)
+            {
+                System.Threading.Thread.Sleep(1);
+            }
+
             Clock.Advance(Frame);
             Host.Step(Frame);
             foreach (World client in Clients)
@@ -143,6 +163,11 @@ internal sealed class NetHarness : IDisposable
 
     public void StepUntil(Func<bool> done, int maxFrames = 600)
     {
+        if (Udp)
+        {
+            maxFrames = Math.Max(maxFrames, 3000);
+        }
+
         for (int i = 0; i < maxFrames && !done(); i++)
         {
             Step();
