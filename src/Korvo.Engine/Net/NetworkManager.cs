@@ -58,6 +58,9 @@ public class NetworkManager : Behaviour
 
     public int discoveryPort { get; set; } = NetworkDiscovery.DefaultPort;
 
+    /// <summary>The discovery responder while the host answers (its port is set when <see cref="discoveryPort"/> is 0).</summary>
+    public NetworkDiscovery? discovery => _discovery;
+
     /// <summary>Caps and rates applied to what peers send.</summary>
     public NetworkLimits limits { get; set; } = new();
 

@@ -77,6 +77,41 @@ public class LobbyTests
     }
 
     [Fact]
+    public void ClientsThatLoadThePlaySceneBeforeTheServerWaitAsPendingPlayers()
+    {
+        // The host builds its play scene over several frames; the clients build theirs at once.
+        using var net = new NetHarness(makeManager: MakeLobby, scenes: w =>
+        {
+            Scenes(w);
+            w.Scenes.Register("play", world => SlowPlay(world.name == "host" ? 30 : 0));
+        });
+        net.StartHost();
+        World a = net.AddClient();
+        World b = net.AddClient();
+        foreach (World w in net.All)
+        {
+            Ready(w);
+        }
+
+        net.StepUntil(() => net.All.All(w => w.Scenes.activeScene.name == "play" &&
+            NetworkSystem.Of(w).client.localPlayers.Count == 1 &&
+            NetworkSystem.Of(w).client.localPlayers[0].gameObject.GetComponent<TestUnit>() != null));
+        Assert.Contains("pending 2", Lobby(net.Host).Events);
+        Assert.Empty(Lobby(net.Host).pendingPlayers);
+        Assert.NotNull(NetHarness.CopyIn<TestUnit>(b, NetHarness.PlayerOf(a)));
+    }
+
+    private static IEnumerable<float> SlowPlay(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            yield return i / (float)(frames + 1);
+        }
+
+        new GameObject("Ground");
+    }
+
+    [Fact]
     public void AFullLobbyOrOneTooManyOnAConnectionIsRefusedWithTheAnswer()
     {
         using var net = new NetHarness(makeManager: w => MakeLobby(w, maxPlayers: 2), scenes: Scenes);
@@ -145,6 +180,12 @@ public class LobbyTests
         {
             Events.Add("players ready");
             base.OnLobbyServerPlayersReady();
+        }
+
+        public override void OnServerSceneChanged(string sceneName)
+        {
+            Events.Add("pending " + pendingPlayers.Count);
+            base.OnServerSceneChanged(sceneName);
         }
 
         public override void OnLobbyClientEnter() => Events.Add("enter lobby");

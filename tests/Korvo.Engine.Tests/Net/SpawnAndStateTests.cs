@@ -98,6 +98,45 @@ public class SpawnAndStateTests
     }
 
     [Fact]
+    public void TheFullStateAndDeltasHaveTheDeclaredWireOrder()
+    {
+        using var world = new World("wire");
+        using (world.Enter())
+        {
+            TestHero hero = EngineObject.Instantiate(NetHarness.HeroTemplate).GetComponent<TestHero>()!;
+            hero.HP = 200;
+            hero.Team = -1;
+            hero.UserName = "Ana";
+            hero.Spot = new Vector3(1, 2, 3);
+            hero.CharacterKey = "k";
+            hero.Armour = 7;
+            var full = new NetworkWriter();
+            hero.OnSerialize(full, initialState: true);
+            var expected = new NetworkWriter();
+            expected.WritePackedUInt32(200);
+            expected.WritePackedUInt32(uint.MaxValue);
+            expected.Write("Ana");
+            expected.Write(new Vector3(1, 2, 3));
+            expected.Write("k");
+            expected.WritePackedUInt32(7);
+            Assert.Equal(expected.ToArray(), full.ToArray());
+
+            // A delta: the mask, then only the changed fields in the same order (bit 1 carries HP and Armour).
+            hero.ClearAllDirtyBits();
+            hero.Armour = 8;
+            hero.UserName = "Bo";
+            var delta = new NetworkWriter();
+            Assert.True(hero.OnSerialize(delta, initialState: false));
+            expected.Reset();
+            expected.WritePackedUInt64(1 | 4);
+            expected.WritePackedUInt32(200);
+            expected.Write("Bo");
+            expected.WritePackedUInt32(8);
+            Assert.Equal(expected.ToArray(), delta.ToArray());
+        }
+    }
+
+    [Fact]
     public void DeltasRespectTheSendIntervalAndCustomStateTravels()
     {
         using var net = new NetHarness();

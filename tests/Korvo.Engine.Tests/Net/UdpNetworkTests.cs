@@ -47,6 +47,33 @@ public class UdpNetworkTests
     }
 
     [Fact]
+    public void AHostAnswersLocalDiscoveryWithItsNameGamePortAndPlayers()
+    {
+        using var net = new NetHarness(udp: true);
+        NetworkManager manager = NetHarness.ManagerOf(net.Host);
+        manager.useDiscovery = true;
+        manager.discoveryPort = 0;
+        manager.matchName = "Marrowfen room";
+        net.StartHost();
+        net.AddClient();
+        using var finder = new Korvo.Engine.Net.Discovery.NetworkDiscovery("127.0.0.1");
+        Assert.True(finder.StartAsClient());
+        Assert.True(finder.SendRequest(manager.discovery!.LocalPort, "127.0.0.1"));
+        net.StepUntil(() =>
+        {
+            finder.Poll();
+            return finder.Hosts.Count == 1;
+        });
+        Assert.Equal(new Korvo.Engine.Net.Discovery.DiscoveredHost("127.0.0.1", NetworkSystem.Of(net.Host).server.listenPort, "Marrowfen room", 2, manager.maxConnections), finder.Hosts.Single());
+        using (net.Host.Enter())
+        {
+            manager.StopHost();
+        }
+
+        Assert.Null(manager.discovery);
+    }
+
+    [Fact]
     public void FuzzedPacketsLeaveTheHostUpAndOtherClientsPlaying()
     {
         using var net = new NetHarness(udp: true);
