@@ -1,0 +1,99 @@
+using System;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Korvo.Engine.Raylib;
+
+/// <summary>The game's one native window. Raylib state is global, so at most one is open at a time.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static bool _open;
+    private bool _disposed;
+
+    private RaylibWindow()
+    {
+    }
+
+    public int width => RL.GetRenderWidth();
+    public int height => RL.GetRenderHeight();
+
+    /// <summary>True once the user asked to close the window (close button; Esc is left to the game).</summary>
+    public bool closeRequested => RL.WindowShouldClose();
+
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux raylib crashes the process when no display server is
+    /// reachable, so DISPLAY or WAYLAND_DISPLAY must be set before trying.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (!RuntimeInformation.IsOSPlatform(OSPlatform.Linux) && !RuntimeInformation.IsOSPlatform(OSPlatform.FreeBSD))
+        {
+            reason = "";
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "";
+            return true;
+        }
+
+        reason = "No display found (DISPLAY and WAYLAND_DISPLAY are unset): start an X server or Xvfb, or run with --headless.";
+        return false;
+    }
+
+    /// <summary>Opens the window, or returns null with the reason when there is no display or it cannot open.</summary>
+    public static RaylibWindow? Open(int width, int height, string title, bool hidden, out string error)
+    {
+        if (_open)
+        {
+            error = "A window is already open.";
+            return null;
+        }
+
+        if (!DisplayAvailable(out error))
+        {
+            return null;
+        }
+
+        // Raylib's warnings are mostly font rasteriser notes about oversized accented glyphs.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            error = "The window could not be opened (no usable OpenGL 3.3 display).";
+            return null;
+        }
+
+        // Esc belongs to the game's menus, not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        _open = true;
+        error = "";
+        return new RaylibWindow();
+    }
+
+    /// <summary>Caps the frame rate (0 = uncapped); raylib sleeps in the frame's end to keep the pace.</summary>
+    public static void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _open = false;
+        RL.CloseWindow();
+    }
+}

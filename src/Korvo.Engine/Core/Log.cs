@@ -1,0 +1,71 @@
+using System;
+using System.Collections.Generic;
+
+namespace Korvo.Engine.Core;
+
+/// <summary>
+/// A world's log. Lines are kept (up to <see cref="Capacity"/>) so tests can assert the system's own texts,
+/// and raised through <see cref="LineWritten"/> for the console or a log file.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<LogLine> _lines = new();
+    private readonly Func<int> _frame;
+
+    public Log(Func<int>? frame = null)
+    {
+        _frame = frame ?? (() => 0);
+    }
+
+    public int Capacity { get; set; } = 20000;
+
+    public IReadOnlyList<LogLine> Lines => _lines;
+
+    public event Action<LogLine>? LineWritten;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Exception(Exception exception, string context) =>
+        Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text ?? string.Empty, _frame());
+        if (_lines.Count >= Capacity && Capacity > 0)
+        {
+            _lines.RemoveRange(0, Math.Max(1, Capacity / 10));
+        }
+        _lines.Add(line);
+        LineWritten?.Invoke(line);
+    }
+
+    public bool Contains(string text)
+    {
+        foreach (LogLine line in _lines)
+        {
+            if (line.Text == text)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool ContainsPart(string fragment)
+    {
+        foreach (LogLine line in _lines)
+        {
+            if (line.Text.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Clear() => _lines.Clear();
+}

@@ -1,0 +1,8 @@
+namespace Korvo.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Korvo.Engine.Core;
+
+internal enum MessageScope
+{
+    Self,
+    Upwards,
+    Downwards,
+}

@@ -1,0 +1,7 @@
+namespace Korvo.Engine.Core;
+
+public enum SendMessageOptions
+{
+    RequireReceiver,
+    DontRequireReceiver,
+}

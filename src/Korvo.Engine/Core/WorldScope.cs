@@ -1,0 +1,16 @@
+using System;
+
+namespace Korvo.Engine.Core;
+
+/// <summary>Restores the previously current world when disposed.</summary>
+public readonly struct WorldScope : IDisposable
+{
+    private readonly World? _previous;
+
+    internal WorldScope(World? previous)
+    {
+        _previous = previous;
+    }
+
+    public void Dispose() => World.Restore(_previous);
+}

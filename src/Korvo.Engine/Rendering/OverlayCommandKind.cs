@@ -1,0 +1,13 @@
+namespace Korvo.Engine.Rendering;
+
+public enum OverlayCommandKind
+{
+    Rectangle,
+    RectangleOutline,
+    VerticalGradient,
+    Line,
+    Text,
+    Texture,
+    PushClip,
+    PopClip,
+}

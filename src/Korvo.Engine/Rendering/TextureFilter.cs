@@ -1,0 +1,7 @@
+namespace Korvo.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}

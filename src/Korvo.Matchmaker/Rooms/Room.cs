@@ -1,0 +1,37 @@
+using System.Net;
+
+namespace Korvo.Matchmaker.Rooms;
+
+/// <summary>One hosted room. Mutable members are changed only under the registry's lock.</summary>
+internal sealed class Room
+{
+    public required ulong Id { get; init; }
+
+    public required long Sequence { get; init; }
+
+    public required string Name { get; init; }
+
+    public required int Size { get; init; }
+
+    public required bool Advertise { get; init; }
+
+    public required int Domain { get; init; }
+
+    public required IPAddress HostAddress { get; init; }
+
+    public required int HostPort { get; init; }
+
+    /// <summary>Null for a public room.</summary>
+    public required PasswordHash? Password { get; init; }
+
+    public required HostToken Token { get; init; }
+
+    /// <summary>The remote address that created the room, counted against the per-address limit.</summary>
+    public required IPAddress Creator { get; init; }
+
+    public DateTimeOffset LastSeen { get; set; }
+
+    public int CurrentSize { get; set; }
+
+    public bool IsPrivate => Password is not null;
+}
