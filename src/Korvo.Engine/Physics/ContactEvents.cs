@@ -50,7 +50,8 @@ internal sealed class ContactEvents(PhysicsWorld physics)
             if ((data.UsageMask & (1u << i)) == 0) continue;
             ref ContactData.Contact c = ref Slot(ref data, i);
             Vector3 point = p1 + c.RelativePosition1.ToN();
-            Vector3 n = c.Normal.ToN();
+            // The contact normal points from the first body into the second: the first receives it reversed.
+            Vector3 n = -c.Normal.ToN();
             points.Add(new ContactPoint(point, n, a, b, 0f));
             sumPoint += point;
             normalSum += n;
@@ -61,7 +62,6 @@ internal sealed class ContactEvents(PhysicsWorld physics)
         Vector3 normal = normalSum.LengthSquared() > 1e-12f ? Vector3.Normalize(normalSum) : Vector3.UnitY;
         Vector3 va = PointVelocity(arbiter.Body1, at);
         Vector3 vb = PointVelocity(arbiter.Body2, at);
-        // The normal points from the second body toward the first: the first receives it as it is.
         var forA = new Collision(b, a, vb - va, normal * impulse, points);
         var flipped = new List<ContactPoint>(points.Count);
         foreach (ContactPoint cp in points) flipped.Add(new ContactPoint(cp.point, -cp.normal, b, a, cp.separation));

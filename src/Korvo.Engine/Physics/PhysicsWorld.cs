@@ -289,6 +289,12 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
         SyncTransforms();
     }
 
+    void IWorldSystem.OnPostLateUpdate()
+    {
+        // The next frame's fixed steps see what Update and LateUpdate moved.
+        SyncTransforms();
+    }
+
     void IWorldSystem.OnFixedStep(float dt) => Step(dt);
 
     public void Step(float dt)
