@@ -1,0 +1,54 @@
+using Korvo.Engine.Core;
+
+namespace Korvo.Game.Core;
+
+/// <summary>The level presets and the loading screen, hidden whenever a scene finishes loading.</summary>
+public sealed class LevelManager : Behaviour
+{
+    public LevelPreset[] LevelPresets = System.Array.Empty<LevelPreset>();
+    public GameObject? Preloader;
+
+    protected override void OnEnable()
+    {
+        if (world is { } w)
+        {
+            w.Scenes.sceneLoaded += OnLevelFinishedLoading;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (world is { } w)
+        {
+            w.Scenes.sceneLoaded -= OnLevelFinishedLoading;
+        }
+    }
+
+    public void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode) => ShowPreloader(false);
+
+    /// <summary>Sent by the network manager to its own object when the server announces the game.</summary>
+    public void OnGameIsBegin() => ShowPreloader(true);
+
+    /// <summary>For a scene control or an animation event.</summary>
+    public void OnGameplay() => ShowPreloader(false);
+
+    public bool isSceneCurrentlyLoaded(string sceneName_no_extention)
+    {
+        foreach (Scene scene in CurrentWorld.Scenes.loadedScenes)
+        {
+            if (scene.name == sceneName_no_extention)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void ShowPreloader(bool shown)
+    {
+        if (Preloader.IsAlive())
+        {
+            Preloader.SetActive(shown);
+        }
+    }
+}
