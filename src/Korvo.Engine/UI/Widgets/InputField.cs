@@ -32,12 +32,21 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, ISubmitHand
     private DrawInfo _lastDraw;
 
     private string _text = "";
+    private Graphic? _placeholder;
 
     /// <summary>The text shown inside the field.</summary>
     public Text? textComponent { get; set; }
 
     /// <summary>Shown while the text is empty ("Enter your name").</summary>
-    public Graphic? placeholder { get; set; }
+    public Graphic? placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            UpdatePlaceholder();
+        }
+    }
 
     /// <summary>0 for no limit.</summary>
     public int characterLimit { get; set; }

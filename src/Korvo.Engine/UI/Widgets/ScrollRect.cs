@@ -46,10 +46,11 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
 
     private RectTransform viewRect => viewport.IsAlive() ? viewport : rectTransform;
 
+    /// <summary>Measured from where the button went down, so the content stays under the pointer.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !content.IsAlive()
-            || !viewRect.ScreenPointToLocal(eventData.position, out _dragStartLocal))
+            || !viewRect.ScreenPointToLocal(eventData.pressPosition, out _dragStartLocal))
         {
             return;
         }

@@ -12,10 +12,28 @@ namespace Korvo.Engine.UI;
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
     private float _value;
+    private RectTransform? _fillRect;
+    private RectTransform? _handleRect;
 
-    public RectTransform? fillRect { get; set; }
+    public RectTransform? fillRect
+    {
+        get => _fillRect;
+        set
+        {
+            _fillRect = value;
+            UpdateVisuals();
+        }
+    }
 
-    public RectTransform? handleRect { get; set; }
+    public RectTransform? handleRect
+    {
+        get => _handleRect;
+        set
+        {
+            _handleRect = value;
+            UpdateVisuals();
+        }
+    }
 
     public SliderDirection direction { get; set; } = SliderDirection.LeftToRight;
 

@@ -6,8 +6,18 @@ namespace Korvo.Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
+    private Graphic? _graphic;
 
-    public Graphic? graphic { get; set; }
+    /// <summary>The check mark, enabled exactly while the toggle is on.</summary>
+    public Graphic? graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public UIEvent<bool> onValueChanged { get; } = new();
 
@@ -59,7 +69,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowGraphic()
     {
-        if (graphic is { IsDestroyed: false } g)
+        if (_graphic is { IsDestroyed: false } g)
         {
             g.enabled = _isOn;
         }
