@@ -1,0 +1,16 @@
+namespace Korvo.Engine.Navigation;
+
+/// <summary>
+/// A shared stretch of edge from one region into another. <see cref="Side"/> is the side of the owning region
+/// (0 +x, 1 +z, 2 -x, 3 -z); <see cref="Lo"/>..<see cref="Hi"/> are the cells along that edge (inclusive, grid
+/// coordinates across the side's axis) and the heights are those at the two ends.
+/// </summary>
+internal struct NavPortal
+{
+    public int To;
+    public int Side;
+    public int Lo;
+    public int Hi;
+    public float HeightLo;
+    public float HeightHi;
+}

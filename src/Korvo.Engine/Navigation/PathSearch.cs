@@ -1,0 +1,281 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Korvo.Engine.Navigation;
+
+/// <summary>
+/// A* over the regions of one graph, resumable: <see cref="Begin"/>, then <see cref="Step"/> with an iteration
+/// budget until it is done, then <see cref="Finish"/> for the corners. A node's position is where the search
+/// entered it: the point of the portal nearest the line from the previous position to the goal. Node state is
+/// stamped per search, so a search touches only the nodes it reaches.
+/// </summary>
+internal sealed class PathSearch
+{
+    private const float HeuristicScale = 0.999f;
+
+    private NavMeshData? data;
+    private float[] f = [];
+    private float[] g = [];
+    private int[] parent = [];
+    private int[] parentPortal = [];
+    private Vector3[] position = [];
+    private int[] stamp = [];
+    private int[] heapIndex = [];
+    private bool[] closed = [];
+    private int[] heap = [];
+    private int heapCount;
+    private int epoch;
+
+    private int goal;
+    private Vector3 startPoint;
+    private Vector3 goalPoint;
+    private int bestNode;
+    private float bestH;
+    private int foundNode;
+    private readonly List<int> chain = [];
+    private readonly List<Vector3> lefts = [];
+    private readonly List<Vector3> rights = [];
+
+    public bool Running { get; private set; }
+
+    public bool Done { get; private set; }
+
+    /// <summary>Node expansions of the current search so far.</summary>
+    public int Iterations { get; private set; }
+
+    /// <summary>Starts a search between two points already placed in their regions.</summary>
+    public void Begin(NavMeshData graph, int startRegion, Vector3 start, int goalRegion, Vector3 end)
+    {
+        if (!ReferenceEquals(data, graph) || stamp.Length < graph.Regions.Length) Allocate(graph);
+        epoch++;
+        if (epoch == int.MaxValue)
+        {
+            Array.Clear(stamp);
+            epoch = 1;
+        }
+        heapCount = 0;
+        goal = goalRegion;
+        startPoint = start;
+        goalPoint = end;
+        foundNode = -1;
+        Iterations = 0;
+        Running = true;
+        Done = false;
+        Touch(startRegion);
+        g[startRegion] = 0f;
+        bestH = Vector3.Distance(start, end);
+        f[startRegion] = startRegion == goalRegion ? bestH : bestH * HeuristicScale;
+        parent[startRegion] = -1;
+        parentPortal[startRegion] = -1;
+        position[startRegion] = start;
+        bestNode = startRegion;
+        Push(startRegion);
+    }
+
+    private void Allocate(NavMeshData graph)
+    {
+        data = graph;
+        int n = graph.Regions.Length;
+        f = new float[n];
+        g = new float[n];
+        parent = new int[n];
+        parentPortal = new int[n];
+        position = new Vector3[n];
+        stamp = new int[n];
+        heapIndex = new int[n];
+        closed = new bool[n];
+        heap = new int[Math.Max(16, n)];
+        epoch = 0;
+    }
+
+    private bool Seen(int n) => stamp[n] == epoch;
+
+    private void Touch(int n)
+    {
+        stamp[n] = epoch;
+        closed[n] = false;
+        heapIndex[n] = -1;
+    }
+
+    /// <summary>Expands up to <paramref name="budget"/> nodes; returns how many it expanded.</summary>
+    public int Step(int budget)
+    {
+        if (!Running || data == null) return 0;
+        NavMeshData d = data;
+        int used = 0;
+        while (heapCount > 0 && used < budget)
+        {
+            int cur = Pop();
+            closed[cur] = true;
+            used++;
+            if (cur == goal)
+            {
+                foundNode = cur;
+                break;
+            }
+            ref readonly NavRegion region = ref d.Regions[cur];
+            Vector3 from = position[cur];
+            float gCur = g[cur];
+            for (int pi = region.PortalStart, pend = region.PortalStart + region.PortalCount; pi < pend; pi++)
+            {
+                ref readonly NavPortal portal = ref d.Portals[pi];
+                int n = portal.To;
+                if (n == parent[cur]) continue;
+                Vector3 entry = EntryPoint(d, cur, portal, from, goalPoint);
+                float cost = gCur + Vector3.Distance(from, entry);
+                float h = Vector3.Distance(entry, goalPoint);
+                float total = n == goal ? cost + h : cost + h * HeuristicScale;
+                if (Seen(n))
+                {
+                    if (total >= f[n]) continue;
+                }
+                else
+                {
+                    Touch(n);
+                }
+                g[n] = cost;
+                f[n] = total;
+                parent[n] = cur;
+                parentPortal[n] = pi;
+                position[n] = entry;
+                if (heapIndex[n] >= 0) Up(heapIndex[n]);
+                else
+                {
+                    closed[n] = false;
+                    Push(n);
+                }
+                if (h < bestH)
+                {
+                    bestH = h;
+                    bestNode = n;
+                }
+            }
+        }
+        Iterations += used;
+        if (foundNode >= 0 || heapCount == 0)
+        {
+            Running = false;
+            Done = true;
+        }
+        return used;
+    }
+
+    /// <summary>Whether the search reached the goal region (else the path ends as near the goal as it got).</summary>
+    public bool Reached => foundNode >= 0;
+
+    /// <summary>Writes the corners of the found (or partial) path; false when no search is done.</summary>
+    public bool Finish(List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!Done || data == null) return false;
+        NavMeshData d = data;
+        int last = foundNode >= 0 ? foundNode : bestNode;
+        Vector3 end = foundNode >= 0 ? goalPoint : d.ClosestInRegion(last, goalPoint);
+        chain.Clear();
+        for (int n = last; n >= 0; n = parent[n]) chain.Add(n);
+        chain.Reverse();
+        lefts.Clear();
+        rights.Clear();
+        lefts.Add(startPoint);
+        rights.Add(startPoint);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            int from = chain[i - 1];
+            ref readonly NavPortal portal = ref d.Portals[parentPortal[chain[i]]];
+            Ends(d, from, portal, out Vector3 lo, out Vector3 hi);
+            // Left is the end counter-clockwise of the direction of travel seen from above (x right, z up).
+            bool hiIsLeft = portal.Side is 0 or 3;
+            lefts.Add(hiIsLeft ? hi : lo);
+            rights.Add(hiIsLeft ? lo : hi);
+        }
+        lefts.Add(end);
+        rights.Add(end);
+        Funnel.Pull(lefts, rights, corners);
+        return true;
+    }
+
+    /// <summary>A portal's ends pulled in by half a cell, so corners keep the clearance measured at cell centres.</summary>
+    internal static void Ends(NavMeshData d, int region, in NavPortal portal, out Vector3 lo, out Vector3 hi)
+    {
+        d.PortalEnds(region, portal, out lo, out hi);
+        float length = (portal.Hi - portal.Lo + 1) * d.CellSize;
+        float inset = MathF.Min(d.CellSize * 0.5f, length * 0.5f) / length;
+        Vector3 a = Vector3.Lerp(lo, hi, inset), b = Vector3.Lerp(lo, hi, 1f - inset);
+        lo = a;
+        hi = b;
+    }
+
+    private static Vector3 EntryPoint(NavMeshData d, int region, in NavPortal portal, Vector3 from, Vector3 to)
+    {
+        Ends(d, region, portal, out Vector3 lo, out Vector3 hi);
+        bool alongZ = portal.Side is 0 or 2;
+        float line = alongZ ? lo.X : lo.Z;
+        float a0 = alongZ ? from.X : from.Z, a1 = alongZ ? to.X : to.Z;
+        float b0 = alongZ ? from.Z : from.X, b1 = alongZ ? to.Z : to.X;
+        float t = MathF.Abs(a1 - a0) > 1e-6f ? Math.Clamp((line - a0) / (a1 - a0), 0f, 1f) : 0f;
+        float along = b0 + (b1 - b0) * t;
+        float min = alongZ ? lo.Z : lo.X, max = alongZ ? hi.Z : hi.X;
+        float s = max > min ? Math.Clamp((along - min) / (max - min), 0f, 1f) : 0.5f;
+        return Vector3.Lerp(lo, hi, s);
+    }
+
+    // ------------------------------------------------------------ binary heap on f
+
+    private void Push(int n)
+    {
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        heap[heapCount] = n;
+        heapIndex[n] = heapCount;
+        heapCount++;
+        Up(heapCount - 1);
+    }
+
+    private int Pop()
+    {
+        int top = heap[0];
+        heapIndex[top] = -1;
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapIndex[heap[0]] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    private void Up(int i)
+    {
+        int n = heap[i];
+        float key = f[n];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (f[heap[p]] <= key) break;
+            heap[i] = heap[p];
+            heapIndex[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = n;
+        heapIndex[n] = i;
+    }
+
+    private void Down(int i)
+    {
+        int n = heap[i];
+        float key = f[n];
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= heapCount) break;
+            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
+            if (f[heap[c]] >= key) break;
+            heap[i] = heap[c];
+            heapIndex[heap[i]] = i;
+            i = c;
+        }
+        heap[i] = n;
+        heapIndex[n] = i;
+    }
+}
