@@ -18,6 +18,8 @@ public sealed class NavMeshAgent : Behaviour
 {
     private const float CheckInterval = 0.5f;
     private const float ArrivedEpsilon = 0.01f;
+    private const float MinReplanDistance = 0.5f;
+    private const float ReplanFraction = 0.1f;
 
     private float _speed = 3.5f;
     private float _acceleration = 8f;
@@ -269,10 +271,35 @@ public sealed class NavMeshAgent : Behaviour
             sys.Warn($"NavMeshAgent on '{gameObject.name}': SetDestination needs the agent on the navigation graph");
             return false;
         }
+        float ahead = corners.Count > 0 ? remainingDistance : Vector3.Distance(SimPosition, _destination);
+        if (hasDestination && (pending || corners.Count > 0) && sys.Data is { } data &&
+            Vector3.Distance(target, _destination) <= MathF.Max(MinReplanDistance, ReplanFraction * ahead))
+        {
+            // A small move of the destination (a target walking on) keeps the path, or just moves its end.
+            _destination = target;
+            if (!pending && !MoveEnd(data, target))
+            {
+                pending = true;
+                sys.Request(this);
+            }
+            return true;
+        }
         _destination = target;
         hasDestination = true;
         pending = true;
         sys.Request(this);
+        return true;
+    }
+
+    /// <summary>Moves the path's end to a new point in the same rectangle as the old end; false when it is not.</summary>
+    private bool MoveEnd(NavMeshData data, Vector3 target)
+    {
+        if (corners.Count < 2 || status != NavMeshPathStatus.PathComplete) return false;
+        int oldEnd = data.Locate(corners[^1], data.CellSize, data.CellSize);
+        if (oldEnd < 0 || !NavQuery.Place(data, target, out int region, out Vector3 point) || region != oldEnd) return false;
+        corners[^1] = point;
+        tailLength[^1] = 0f;
+        for (int i = corners.Count - 2; i >= 0; i--) tailLength[i] = tailLength[i + 1] + Vector3.Distance(corners[i], corners[i + 1]);
         return true;
     }
 

@@ -23,7 +23,7 @@ internal static class NavMeshAssembler
         {
             NavBuildOutput.Edge e = edges[i];
             if (e.Target >= 0) continue;
-            e.Target = RegionAt(regions, output.Heights, tileFirst, tilesX, settings.tileSize, e.TargetX, e.TargetZ, e.TargetHeight);
+            e.Target = RegionAt(regions, output.Heights, tileFirst, tilesX, settings.tileSize, e.TargetX, e.TargetZ, e.TargetHeight, 0.05f);
             edges[i] = e;
         }
 
@@ -42,6 +42,7 @@ internal static class NavMeshAssembler
             {
                 NavBuildOutput.Edge last = edges[j - 1];
                 if (counts[first.Region] == 0) starts[first.Region] = portals.Count;
+                float half = settings.cellSize * 0.5f;
                 portals.Add(new NavPortal
                 {
                     To = first.Target,
@@ -50,10 +51,25 @@ internal static class NavMeshAssembler
                     Hi = last.Along,
                     HeightLo = 0.5f * (first.OwnHeight + first.TargetHeight),
                     HeightHi = 0.5f * (last.OwnHeight + last.TargetHeight),
+                    InsetLo = OpenEnd(first, -1) ? 0f : half,
+                    InsetHi = OpenEnd(last, 1) ? 0f : half,
                 });
                 counts[first.Region]++;
             }
             k = j;
+        }
+
+        // Whether the walkable surface carries on past a portal's end on both sides of the edge: then the path
+        // may turn right at the grid corner there; else the corner keeps half a cell away from what is beyond.
+        bool OpenEnd(in NavBuildOutput.Edge e, int step)
+        {
+            bool alongZ = e.Side is 0 or 2;
+            int ownX = alongZ ? e.TargetX - (e.Side == 0 ? 1 : -1) : e.TargetX;
+            int ownZ = alongZ ? e.TargetZ : e.TargetZ - (e.Side == 1 ? 1 : -1);
+            int ox = alongZ ? 0 : step, oz = alongZ ? step : 0;
+            float climb = settings.agentClimb;
+            return RegionAt(regions, output.Heights, tileFirst, tilesX, settings.tileSize, ownX + ox, ownZ + oz, e.OwnHeight, climb) >= 0 &&
+                   RegionAt(regions, output.Heights, tileFirst, tilesX, settings.tileSize, e.TargetX + ox, e.TargetZ + oz, e.TargetHeight, climb) >= 0;
         }
 
         int[] component = Components(regions.Count, starts, counts, portals);
@@ -110,13 +126,13 @@ internal static class NavMeshAssembler
     }
 
     /// <summary>The region holding a cell whose surface is nearest the given height.</summary>
-    private static int RegionAt(List<NavRegion> regions, List<float> heights, int[] tileFirst, int tilesX, int tileSize, int cx, int cz, float height)
+    private static int RegionAt(List<NavRegion> regions, List<float> heights, int[] tileFirst, int tilesX, int tileSize, int cx, int cz, float height, float tolerance)
     {
-        if (cx < 0 || cz < 0) return -1;
+        if (cx < 0 || cz < 0 || cx >= tilesX * tileSize) return -1;
         int t = (cz / tileSize) * tilesX + cx / tileSize;
         if (t + 1 >= tileFirst.Length) return -1;
         int best = -1;
-        float bestDiff = 0.05f;
+        float bestDiff = tolerance;
         for (int i = tileFirst[t]; i < tileFirst[t + 1]; i++)
         {
             NavRegion r = regions[i];

@@ -87,6 +87,12 @@ public sealed class NavMeshData
 
     // ------------------------------------------------------------ cells
 
+    /// <summary>How far points are kept inside a region's edges, so they are found in that region again.</summary>
+    internal float Inset => CellSize * 0.002f;
+
+    /// <summary>Points this near an edge count as on it (more than <see cref="Inset"/>).</summary>
+    internal float EdgeTolerance => CellSize * 0.01f;
+
     internal int CellX(float x) => (int)MathF.Floor((x - Origin.X) / CellSize);
 
     internal int CellZ(float z) => (int)MathF.Floor((z - Origin.Z) / CellSize);
@@ -123,7 +129,7 @@ public sealed class NavMeshData
     internal Vector3 ClampInto(int region, Vector3 p)
     {
         ref readonly NavRegion r = ref Regions[region];
-        float inset = MathF.Min(1e-3f, CellSize * 0.01f);
+        float inset = Inset;
         float x = Math.Clamp(p.X, MinX(r) + inset, MaxX(r) - inset);
         float z = Math.Clamp(p.Z, MinZ(r) + inset, MaxZ(r) - inset);
         return new Vector3(x, HeightAt(region, x, z), z);
@@ -268,8 +274,10 @@ public sealed class NavMeshData
         side = -1;
         if (MathF.Abs(dx) < 1e-9f && MathF.Abs(dz) < 1e-9f) return false;
         const float nudge = 1e-5f;
+        float tol = EdgeTolerance;
         float tCur = 0f;
-        for (int guard = 0; guard < 1_000_000; guard++)
+        int previous = -1;
+        for (int guard = 0; guard < Regions.Length + 64; guard++)
         {
             ref readonly NavRegion r = ref Regions[region];
             float tx = dx > 0f ? (MaxX(r) - start.X) / dx : dx < 0f ? (MinX(r) - start.X) / dx : float.PositiveInfinity;
@@ -279,9 +287,19 @@ public sealed class NavMeshData
             int sideX = dx > 0f ? 0 : 2, sideZ = dz > 0f ? 1 : 3;
             float ex = start.X + dx * tExit, ez = start.Z + dz * tExit;
             int next = -1;
-            // Exiting through a corner: try both sides, the nearer one first.
+            // Exiting through a corner: try both sides.
             if (tx <= tz + nudge) next = FindPortal(region, sideX, ez);
             if (next < 0 && tz <= tx + nudge) next = FindPortal(region, sideZ, ex);
+            if (next < 0)
+            {
+                // Running along one of this region's edges: the region across that edge may carry the walk on.
+                float backX = ex - MathF.Sign(dx) * tol, backZ = ez - MathF.Sign(dz) * tol;
+                if (MathF.Abs(ez - MaxZ(r)) <= tol && dz >= 0f) next = FindPortal(region, 1, backX);
+                else if (MathF.Abs(ez - MinZ(r)) <= tol && dz <= 0f) next = FindPortal(region, 3, backX);
+                if (next < 0 && MathF.Abs(ex - MaxX(r)) <= tol && dx >= 0f) next = FindPortal(region, 0, backZ);
+                else if (next < 0 && MathF.Abs(ex - MinX(r)) <= tol && dx <= 0f) next = FindPortal(region, 2, backZ);
+                if (next == previous && tExit <= tCur + nudge) next = -1;
+            }
             if (next < 0)
             {
                 t = MathF.Max(tCur, tExit);
@@ -289,6 +307,7 @@ public sealed class NavMeshData
                 return true;
             }
             tCur = MathF.Max(tCur, tExit);
+            previous = region;
             region = next;
         }
         t = tCur;
@@ -300,7 +319,7 @@ public sealed class NavMeshData
     {
         ref readonly NavRegion r = ref Regions[region];
         float o = side is 0 or 2 ? Origin.Z : Origin.X;
-        float tol = CellSize * 1e-3f;
+        float tol = EdgeTolerance;
         for (int i = r.PortalStart, end = r.PortalStart + r.PortalCount; i < end; i++)
         {
             ref readonly NavPortal p = ref Portals[i];

@@ -13,4 +13,8 @@ internal struct NavPortal
     public int Hi;
     public float HeightLo;
     public float HeightHi;
+
+    /// <summary>How far each end is pulled in (metres): half a cell where the end touches unwalkable cells, else 0.</summary>
+    public float InsetLo;
+    public float InsetHi;
 }

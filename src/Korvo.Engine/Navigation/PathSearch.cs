@@ -195,13 +195,18 @@ internal sealed class PathSearch
         return true;
     }
 
-    /// <summary>A portal's ends pulled in by half a cell, so corners keep the clearance measured at cell centres.</summary>
+    /// <summary>A portal's ends, pulled in where they touch unwalkable cells so corners keep the clearance measured at cell centres.</summary>
     internal static void Ends(NavMeshData d, int region, in NavPortal portal, out Vector3 lo, out Vector3 hi)
     {
         d.PortalEnds(region, portal, out lo, out hi);
         float length = (portal.Hi - portal.Lo + 1) * d.CellSize;
-        float inset = MathF.Min(d.CellSize * 0.5f, length * 0.5f) / length;
-        Vector3 a = Vector3.Lerp(lo, hi, inset), b = Vector3.Lerp(lo, hi, 1f - inset);
+        float inLo = portal.InsetLo, inHi = portal.InsetHi;
+        if (inLo + inHi > length)
+        {
+            inLo = length * inLo / (inLo + inHi);
+            inHi = length - inLo;
+        }
+        Vector3 a = Vector3.Lerp(lo, hi, inLo / length), b = Vector3.Lerp(lo, hi, 1f - inHi / length);
         lo = a;
         hi = b;
     }

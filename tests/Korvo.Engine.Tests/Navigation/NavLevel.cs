@@ -8,7 +8,7 @@ namespace Korvo.Engine.Tests.Nav;
 
 /// <summary>
 /// A small level on flat terrain 60 m square: a wall across the middle, a two-storey building with a door and
-/// stairs up to its upper floor, a platform with a 20° ramp up to it, and a plateau with only a 60° ramp beside it.
+/// stairs up to its upper floor, a platform with a 20° ramp up to it, and a plateau with only a 60° ramp beside it, and a crate.
 /// </summary>
 internal static class NavLevel
 {
@@ -35,6 +35,25 @@ internal static class NavLevel
         return world;
     }
 
+    /// <summary>An agent standing at <paramref name="feet"/>.</summary>
+    public static NavMeshAgent Agent(string name, Vector3 feet, float radius = 0.4f)
+    {
+        var go = new GameObject(name);
+        go.transform.position = feet;
+        NavMeshAgent agent = go.AddComponent<NavMeshAgent>();
+        agent.radius = radius;
+        return agent;
+    }
+
+    public static void Run(World world, float seconds, Action? eachFrame = null)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds / 0.02f); i++)
+        {
+            world.Step(0.02f);
+            eachFrame?.Invoke();
+        }
+    }
+
     public static void Build()
     {
         PhysicsScene.Terrain("ground", new Vector3(-30, 0, -30), 31, 2f, (x, z) => 0f);
@@ -59,6 +78,9 @@ internal static class NavLevel
         // A plateau 2 m high with a 60° ramp against it: its top is walkable but out of reach.
         PhysicsScene.Box("plateau", new Vector3(-15, 1, 15), new Vector3(6, 2, 6));
         Ramp("steep ramp", new Vector3(-18, 2, 15), 60f, 3f);
+
+        // A crate whose top is too small to keep.
+        PhysicsScene.Box("crate", new Vector3(-27, 0.5f, 25), new Vector3(1, 1, 1));
 
         // A platform 1.5 m high with a 20° ramp up to its west edge.
         PhysicsScene.Box("platform", new Vector3(-15, 0.75f, -15), new Vector3(6, 1.5f, 6));
