@@ -51,6 +51,9 @@ internal sealed class NavigationSystem : IWorldSystem
 
     public int IterationsLastFrame { get; private set; }
 
+    /// <summary>Searches begun for agents since the world started.</summary>
+    public int SearchesStarted { get; private set; }
+
     public int PendingCount => queue.Count + (searching != null ? 1 : 0);
 
     public IReadOnlyList<NavMeshAgent> Agents => agents;
@@ -115,6 +118,7 @@ internal sealed class NavigationSystem : IWorldSystem
                 next.QueueNode = null;
                 used++; // placing the ends costs something even when the search is trivial
                 if (!next.BeginSearch(queueSearch, data)) continue;
+                SearchesStarted++;
                 searching = next;
                 searchingTicket = next.RequestTicket;
             }
