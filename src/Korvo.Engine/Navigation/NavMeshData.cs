@@ -288,16 +288,16 @@ public sealed class NavMeshData
             float ex = start.X + dx * tExit, ez = start.Z + dz * tExit;
             int next = -1;
             // Exiting through a corner: try both sides.
-            if (tx <= tz + nudge) next = FindPortal(region, sideX, ez);
-            if (next < 0 && tz <= tx + nudge) next = FindPortal(region, sideZ, ex);
+            if (tx <= tz + nudge) next = FindPortal(region, sideX, ez, dz);
+            if (next < 0 && tz <= tx + nudge) next = FindPortal(region, sideZ, ex, dx);
             if (next < 0)
             {
                 // Running along one of this region's edges: the region across that edge may carry the walk on.
                 float backX = ex - MathF.Sign(dx) * tol, backZ = ez - MathF.Sign(dz) * tol;
-                if (MathF.Abs(ez - MaxZ(r)) <= tol && dz >= 0f) next = FindPortal(region, 1, backX);
-                else if (MathF.Abs(ez - MinZ(r)) <= tol && dz <= 0f) next = FindPortal(region, 3, backX);
-                if (next < 0 && MathF.Abs(ex - MaxX(r)) <= tol && dx >= 0f) next = FindPortal(region, 0, backZ);
-                else if (next < 0 && MathF.Abs(ex - MinX(r)) <= tol && dx <= 0f) next = FindPortal(region, 2, backZ);
+                if (MathF.Abs(ez - MaxZ(r)) <= tol && dz >= 0f) next = FindPortal(region, 1, backX, -dx);
+                else if (MathF.Abs(ez - MinZ(r)) <= tol && dz <= 0f) next = FindPortal(region, 3, backX, -dx);
+                if (next < 0 && MathF.Abs(ex - MaxX(r)) <= tol && dx >= 0f) next = FindPortal(region, 0, backZ, -dz);
+                else if (next < 0 && MathF.Abs(ex - MinX(r)) <= tol && dx <= 0f) next = FindPortal(region, 2, backZ, -dz);
                 if (next == previous && tExit <= tCur + nudge) next = -1;
             }
             if (next < 0)
@@ -314,19 +314,33 @@ public sealed class NavMeshData
         return true;
     }
 
-    /// <summary>The region across a side at a coordinate along it, or -1.</summary>
-    internal int FindPortal(int region, int side, float along)
+    /// <summary>
+    /// The region across a side at a coordinate along it, or -1. A portal holding the point a hair further in the
+    /// direction of travel along the edge (<paramref name="heading"/>, -1, 0 or 1) wins; else the nearest within
+    /// the edge tolerance.
+    /// </summary>
+    internal int FindPortal(int region, int side, float along, float heading = 0f)
     {
         ref readonly NavRegion r = ref Regions[region];
         float o = side is 0 or 2 ? Origin.Z : Origin.X;
         float tol = EdgeTolerance;
+        float probe = along + MathF.Sign(heading) * tol * 0.5f;
+        int best = -1;
+        float bestOut = tol;
         for (int i = r.PortalStart, end = r.PortalStart + r.PortalCount; i < end; i++)
         {
             ref readonly NavPortal p = ref Portals[i];
             if (p.Side != side) continue;
-            if (along >= o + p.Lo * CellSize - tol && along <= o + (p.Hi + 1) * CellSize + tol) return p.To;
+            float lo = o + p.Lo * CellSize, hi = o + (p.Hi + 1) * CellSize;
+            if (probe >= lo && probe <= hi) return p.To;
+            float outside = MathF.Max(0f, MathF.Max(lo - along, along - hi));
+            if (outside <= bestOut)
+            {
+                bestOut = outside;
+                best = p.To;
+            }
         }
-        return -1;
+        return best;
     }
 
     /// <summary>A portal's two ends in world space.</summary>
