@@ -12,7 +12,7 @@ namespace Korvo.Bench.Nav;
 /// Navigation on a generated island-sized level: 1 km of hilly terrain with steep-sided mesas, 2,500 rocks, 1,500
 /// tree trunks and 40 one-room buildings with a door. Bakes it (0.5 m cells), then times whole path queries
 /// between random walkable points about 500 m apart and under 100 m apart (start and end placement, search and
-/// string pulling), and 100 agents walking to random destinations.
+/// string pulling), and 100 agents walking to random destinations for a minute.
 /// </summary>
 public static class NavBenchmark
 {
@@ -21,7 +21,8 @@ public static class NavBenchmark
     private const int LongPerRound = 200;
     private const int ShortPerRound = 2000;
     private const int Agents = 100;
-    private const int AgentFrames = 1500;
+    private const int AgentFrames = 3000;
+    private const float StuckSeconds = 10f;
 
     public static IReadOnlyList<Figure> Run()
     {
@@ -57,7 +58,7 @@ public static class NavBenchmark
             }
         }
 
-        List<double> ticks = WalkAgents(world, terrain, random);
+        List<double> ticks = WalkAgents(world, terrain, random, out int stuck);
         world.Dispose();
         ticks.Sort();
         return new[]
@@ -68,6 +69,7 @@ public static class NavBenchmark
             new Figure("path_short_expansions", Median(shortExpansions), "nodes"),
             new Figure("agents_100_tick_ms", ticks[ticks.Count / 2], "ms"),
             new Figure("agents_100_tick_p99_ms", ticks[(int)(ticks.Count * 0.99)], "ms"),
+            new Figure("agents_stuck", stuck, ""),
             new Figure("bake_s", bakeSeconds, "s"),
             new Figure("regions", data.regionCount, ""),
         };
@@ -124,7 +126,11 @@ public static class NavBenchmark
         return NavMesh.data!.Locate(point, 1f, 1f) >= 0;
     }
 
-    private static List<double> WalkAgents(World world, TerrainData terrain, DeterministicRandom random)
+    /// <summary>
+    /// 100 agents walk for 60 s to random destinations 20 to 300 m away, a new one on arrival. Counts the agents
+    /// that, while heading somewhere they had not reached, moved less than a metre in some 10 s.
+    /// </summary>
+    private static List<double> WalkAgents(World world, TerrainData terrain, DeterministicRandom random, out int stuck)
     {
         var agents = new List<NavMeshAgent>();
         using (world.Enter())
@@ -142,13 +148,28 @@ public static class NavBenchmark
         }
         var ticks = new List<double>(AgentFrames);
         var watch = new Stopwatch();
+        var anchor = new Vector3[agents.Count];
+        var anchorTime = new float[agents.Count];
+        var stuckOnes = new HashSet<int>();
         for (int frame = 0; frame < AgentFrames; frame++)
         {
+            float now = frame * 0.02f;
             using (world.Enter())
             {
-                foreach (NavMeshAgent agent in agents)
+                for (int i = 0; i < agents.Count; i++)
                 {
-                    if (agent.pathPending || (agent.hasPath && agent.remainingDistance > 1f)) continue;
+                    NavMeshAgent agent = agents[i];
+                    bool underway = agent.pathPending || (agent.hasPath && agent.remainingDistance > MathF.Max(1f, agent.stoppingDistance));
+                    if (!underway || Vector3.Distance(anchor[i], agent.transform.position) > 1f)
+                    {
+                        anchor[i] = agent.transform.position;
+                        anchorTime[i] = now;
+                    }
+                    else if (now - anchorTime[i] > StuckSeconds)
+                    {
+                        stuckOnes.Add(i);
+                    }
+                    if (underway) continue;
                     float angle = random.Range(0f, MathF.PI * 2f), distance = random.Range(20f, 300f);
                     Vector3 p = agent.transform.position;
                     agent.SetDestination(new Vector3(Math.Clamp(p.X + MathF.Cos(angle) * distance, 5f, Size - 5f), p.Y,
@@ -160,6 +181,7 @@ public static class NavBenchmark
             watch.Stop();
             if (frame >= 100) ticks.Add(watch.Elapsed.TotalMilliseconds);
         }
+        stuck = stuckOnes.Count;
         return ticks;
     }
 

@@ -36,6 +36,13 @@ public sealed class NavMeshData
             components = Math.Max(components, r.Component + 1);
         }
         if (regions.Length == 0) minY = maxY = origin.Y;
+        for (int r = 0; r < regions.Length; r++)
+        {
+            for (int i = regions[r].PortalStart, end = i + regions[r].PortalCount; i < end; i++)
+            {
+                PathSearch.InsetEnds(this, r, portals[i], out portals[i].A, out portals[i].B);
+            }
+        }
         ComponentCount = components;
         walkableArea = cells * CellSize * CellSize;
         bounds = Bounds.FromMinMax(new Vector3(origin.X, minY, origin.Z), new Vector3(origin.X + gridW * CellSize, maxY, origin.Z + gridH * CellSize));

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvo.Engine.Navigation;
 
 /// <summary>
@@ -17,4 +19,8 @@ internal struct NavPortal
     /// <summary>How far each end is pulled in (metres): half a cell where the end touches unwalkable cells, else 0.</summary>
     public float InsetLo;
     public float InsetHi;
+
+    /// <summary>The ends in world space with the insets applied (filled in when the graph is made).</summary>
+    public Vector3 A;
+    public Vector3 B;
 }

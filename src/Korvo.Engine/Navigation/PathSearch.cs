@@ -15,14 +15,7 @@ internal sealed class PathSearch
     private const float HeuristicScale = 0.999f;
 
     private NavMeshData? data;
-    private float[] f = [];
-    private float[] g = [];
-    private int[] parent = [];
-    private int[] parentPortal = [];
-    private Vector3[] position = [];
-    private int[] stamp = [];
-    private int[] heapIndex = [];
-    private bool[] closed = [];
+    private Node[] nodes = [];
     private int[] heap = [];
     private int heapCount;
     private int epoch;
@@ -37,6 +30,19 @@ internal sealed class PathSearch
     private readonly List<Vector3> lefts = [];
     private readonly List<Vector3> rights = [];
 
+    /// <summary>Search state of one region, kept together so a node costs one cache line or two.</summary>
+    private struct Node
+    {
+        public float F;
+        public float G;
+        public int Parent;
+        public int ParentPortal;
+        public int Stamp;
+        public int HeapIndex;
+        public Vector3 Position;
+        public bool Closed;
+    }
+
     public bool Running { get; private set; }
 
     public bool Done { get; private set; }
@@ -47,11 +53,11 @@ internal sealed class PathSearch
     /// <summary>Starts a search between two points already placed in their regions.</summary>
     public void Begin(NavMeshData graph, int startRegion, Vector3 start, int goalRegion, Vector3 end)
     {
-        if (!ReferenceEquals(data, graph) || stamp.Length < graph.Regions.Length) Allocate(graph);
+        if (!ReferenceEquals(data, graph) || nodes.Length < graph.Regions.Length) Allocate(graph);
         epoch++;
         if (epoch == int.MaxValue)
         {
-            Array.Clear(stamp);
+            for (int i = 0; i < nodes.Length; i++) nodes[i].Stamp = 0;
             epoch = 1;
         }
         heapCount = 0;
@@ -63,12 +69,13 @@ internal sealed class PathSearch
         Running = true;
         Done = false;
         Touch(startRegion);
-        g[startRegion] = 0f;
         bestH = Vector3.Distance(start, end);
-        f[startRegion] = startRegion == goalRegion ? bestH : bestH * HeuristicScale;
-        parent[startRegion] = -1;
-        parentPortal[startRegion] = -1;
-        position[startRegion] = start;
+        ref Node n = ref nodes[startRegion];
+        n.G = 0f;
+        n.F = startRegion == goalRegion ? bestH : bestH * HeuristicScale;
+        n.Parent = -1;
+        n.ParentPortal = -1;
+        n.Position = start;
         bestNode = startRegion;
         Push(startRegion);
     }
@@ -77,25 +84,17 @@ internal sealed class PathSearch
     {
         data = graph;
         int n = graph.Regions.Length;
-        f = new float[n];
-        g = new float[n];
-        parent = new int[n];
-        parentPortal = new int[n];
-        position = new Vector3[n];
-        stamp = new int[n];
-        heapIndex = new int[n];
-        closed = new bool[n];
+        nodes = new Node[n];
         heap = new int[Math.Max(16, n)];
         epoch = 0;
     }
 
-    private bool Seen(int n) => stamp[n] == epoch;
-
     private void Touch(int n)
     {
-        stamp[n] = epoch;
-        closed[n] = false;
-        heapIndex[n] = -1;
+        ref Node node = ref nodes[n];
+        node.Stamp = epoch;
+        node.Closed = false;
+        node.HeapIndex = -1;
     }
 
     /// <summary>Expands up to <paramref name="budget"/> nodes; returns how many it expanded.</summary>
@@ -107,7 +106,8 @@ internal sealed class PathSearch
         while (heapCount > 0 && used < budget)
         {
             int cur = Pop();
-            closed[cur] = true;
+            ref Node current = ref nodes[cur];
+            current.Closed = true;
             used++;
             if (cur == goal)
             {
@@ -115,34 +115,36 @@ internal sealed class PathSearch
                 break;
             }
             ref readonly NavRegion region = ref d.Regions[cur];
-            Vector3 from = position[cur];
-            float gCur = g[cur];
+            Vector3 from = current.Position;
+            float gCur = current.G;
+            int parentOfCur = current.Parent;
             for (int pi = region.PortalStart, pend = region.PortalStart + region.PortalCount; pi < pend; pi++)
             {
                 ref readonly NavPortal portal = ref d.Portals[pi];
                 int n = portal.To;
-                if (n == parent[cur]) continue;
-                Vector3 entry = EntryPoint(d, cur, portal, from, goalPoint);
+                if (n == parentOfCur) continue;
+                Vector3 entry = EntryPoint(portal, from, goalPoint);
                 float cost = gCur + Vector3.Distance(from, entry);
                 float h = Vector3.Distance(entry, goalPoint);
                 float total = n == goal ? cost + h : cost + h * HeuristicScale;
-                if (Seen(n))
+                ref Node next = ref nodes[n];
+                if (next.Stamp == epoch)
                 {
-                    if (total >= f[n]) continue;
+                    if (total >= next.F) continue;
                 }
                 else
                 {
                     Touch(n);
                 }
-                g[n] = cost;
-                f[n] = total;
-                parent[n] = cur;
-                parentPortal[n] = pi;
-                position[n] = entry;
-                if (heapIndex[n] >= 0) Up(heapIndex[n]);
+                next.G = cost;
+                next.F = total;
+                next.Parent = cur;
+                next.ParentPortal = pi;
+                next.Position = entry;
+                if (next.HeapIndex >= 0) Up(next.HeapIndex);
                 else
                 {
-                    closed[n] = false;
+                    next.Closed = false;
                     Push(n);
                 }
                 if (h < bestH)
@@ -173,7 +175,7 @@ internal sealed class PathSearch
         int last = foundNode >= 0 ? foundNode : bestNode;
         Vector3 end = foundNode >= 0 ? goalPoint : d.ClosestInRegion(last, goalPoint);
         chain.Clear();
-        for (int n = last; n >= 0; n = parent[n]) chain.Add(n);
+        for (int n = last; n >= 0; n = nodes[n].Parent) chain.Add(n);
         chain.Reverse();
         lefts.Clear();
         rights.Clear();
@@ -181,9 +183,8 @@ internal sealed class PathSearch
         rights.Add(startPoint);
         for (int i = 1; i < chain.Count; i++)
         {
-            int from = chain[i - 1];
-            ref readonly NavPortal portal = ref d.Portals[parentPortal[chain[i]]];
-            Ends(d, from, portal, out Vector3 lo, out Vector3 hi);
+            ref readonly NavPortal portal = ref d.Portals[nodes[chain[i]].ParentPortal];
+            Vector3 lo = portal.A, hi = portal.B;
             // Left is the end counter-clockwise of the direction of travel seen from above (x right, z up).
             bool hiIsLeft = portal.Side is 0 or 3;
             lefts.Add(hiIsLeft ? hi : lo);
@@ -196,7 +197,7 @@ internal sealed class PathSearch
     }
 
     /// <summary>A portal's ends, pulled in where they touch unwalkable cells so corners keep the clearance measured at cell centres.</summary>
-    internal static void Ends(NavMeshData d, int region, in NavPortal portal, out Vector3 lo, out Vector3 hi)
+    internal static void InsetEnds(NavMeshData d, int region, in NavPortal portal, out Vector3 lo, out Vector3 hi)
     {
         d.PortalEnds(region, portal, out lo, out hi);
         float length = (portal.Hi - portal.Lo + 1) * d.CellSize;
@@ -211,9 +212,9 @@ internal sealed class PathSearch
         hi = b;
     }
 
-    private static Vector3 EntryPoint(NavMeshData d, int region, in NavPortal portal, Vector3 from, Vector3 to)
+    private static Vector3 EntryPoint(in NavPortal portal, Vector3 from, Vector3 to)
     {
-        Ends(d, region, portal, out Vector3 lo, out Vector3 hi);
+        Vector3 lo = portal.A, hi = portal.B;
         bool alongZ = portal.Side is 0 or 2;
         float line = alongZ ? lo.X : lo.Z;
         float a0 = alongZ ? from.X : from.Z, a1 = alongZ ? to.X : to.Z;
@@ -231,7 +232,7 @@ internal sealed class PathSearch
     {
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
         heap[heapCount] = n;
-        heapIndex[n] = heapCount;
+        nodes[n].HeapIndex = heapCount;
         heapCount++;
         Up(heapCount - 1);
     }
@@ -239,12 +240,12 @@ internal sealed class PathSearch
     private int Pop()
     {
         int top = heap[0];
-        heapIndex[top] = -1;
+        nodes[top].HeapIndex = -1;
         heapCount--;
         if (heapCount > 0)
         {
             heap[0] = heap[heapCount];
-            heapIndex[heap[0]] = 0;
+            nodes[heap[0]].HeapIndex = 0;
             Down(0);
         }
         return top;
@@ -253,34 +254,34 @@ internal sealed class PathSearch
     private void Up(int i)
     {
         int n = heap[i];
-        float key = f[n];
+        float key = nodes[n].F;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (f[heap[p]] <= key) break;
+            if (nodes[heap[p]].F <= key) break;
             heap[i] = heap[p];
-            heapIndex[heap[i]] = i;
+            nodes[heap[i]].HeapIndex = i;
             i = p;
         }
         heap[i] = n;
-        heapIndex[n] = i;
+        nodes[n].HeapIndex = i;
     }
 
     private void Down(int i)
     {
         int n = heap[i];
-        float key = f[n];
+        float key = nodes[n].F;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= heapCount) break;
-            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
-            if (f[heap[c]] >= key) break;
+            if (c + 1 < heapCount && nodes[heap[c + 1]].F < nodes[heap[c]].F) c++;
+            if (nodes[heap[c]].F >= key) break;
             heap[i] = heap[c];
-            heapIndex[heap[i]] = i;
+            nodes[heap[i]].HeapIndex = i;
             i = c;
         }
         heap[i] = n;
-        heapIndex[n] = i;
+        nodes[n].HeapIndex = i;
     }
 }
