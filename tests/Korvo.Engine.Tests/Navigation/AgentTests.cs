@@ -220,5 +220,47 @@ public sealed class AgentTests : IDisposable
         using (world.Enter()) Assert.Equal(0, NavMesh.pendingPathRequests);
     }
 
+    [Fact]
+    public void ACopyOfAnAgentTemplateKeepsItsSettingsAndStartsFresh()
+    {
+        GameObject template = GameObject.CreateTemplate("bot template");
+        NavMeshAgent settings = template.AddComponent<NavMeshAgent>();
+        settings.speed = 5f;
+        settings.avoidancePriority = 7;
+        settings.stoppingDistance = 2f;
+        settings.autoBraking = false;
+        NavMeshAgent copy;
+        using (world.Enter())
+        {
+            copy = EngineObject.Instantiate(template, new Vector3(-25, 0, -25), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+            Assert.Equal((5f, 7, 2f, false), (copy.speed, copy.avoidancePriority, copy.stoppingDistance, copy.autoBraking));
+            Assert.True(copy.isOnNavMesh);
+            Assert.False(copy.hasPath);
+            Assert.True(copy.SetDestination(new Vector3(-25, 0, -15)));
+        }
+        NavLevel.Run(world, 3f);
+        // Without braking it only starts to slow at its stopping distance, and coasts on, but never past the end.
+        Assert.InRange(copy.transform.position.Z, -16.9f, -15f);
+    }
+
+    [Fact]
+    public void AgentsTakeFreshPathsWhenTheGraphIsBakedAgain()
+    {
+        NavMeshAgent agent = Agent("bot", new Vector3(-25, 0, -25));
+        using (world.Enter()) agent.SetDestination(new Vector3(-25, 0, 5));
+        NavLevel.Run(world, 1f);
+        Assert.Equal(2, agent.path.corners.Length);
+        using (world.Enter())
+        {
+            // A wall appears across the way; the level is baked again.
+            Korvo.Engine.Tests.Physics.PhysicsScene.Box("new wall", new Vector3(-25, 1.5f, -10), new Vector3(6, 3, 0.5f));
+            world.Step(0.02f);
+            NavMeshBuilder.Bake(world);
+        }
+        NavLevel.Run(world, 15f);
+        Assert.True(agent.path.corners.Length > 2, "still on the old straight path");
+        Assert.Equal(5f, agent.transform.position.Z, 1);
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
