@@ -63,7 +63,12 @@ internal sealed class NavigationSystem : IWorldSystem
         Data = data;
         dataScene = data != null ? scene : null;
         DataVersion++;
-        searching = null;
+        if (searching != null)
+        {
+            // Its search was on the old graph: it goes first on the new one.
+            searching.QueueNode = queue.AddFirst(searching);
+            searching = null;
+        }
     }
 
     private void OnSceneUnloaded(Scene scene)

@@ -244,6 +244,27 @@ public sealed class AgentTests : IDisposable
     }
 
     [Fact]
+    public void ASearchCutShortByANewGraphIsDoneAgainOnTheNewOne()
+    {
+        NavMeshAgent agent = Agent("bot", new Vector3(-25, 0, -25));
+        using (world.Enter())
+        {
+            NavMesh.pathfindingIterationsPerFrame = 1;
+            agent.SetDestination(NavLevel.UpperFloor);
+        }
+        world.Step(0.02f);
+        Assert.True(agent.pathPending);
+        using (world.Enter())
+        {
+            NavMesh.SetData(NavMesh.data);
+            NavMesh.pathfindingIterationsPerFrame = 2048;
+        }
+        world.Step(0.02f);
+        Assert.False(agent.pathPending);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+    }
+
+    [Fact]
     public void AgentsTakeFreshPathsWhenTheGraphIsBakedAgain()
     {
         NavMeshAgent agent = Agent("bot", new Vector3(-25, 0, -25));
