@@ -1,9 +1,6 @@
-using System;
-
 namespace Korvo.Game.Items;
 
 /// <summary>One inventory entry: a catalogue template with a count, a tag, a shortcut slot and where it is shown.</summary>
-[Serializable]
 public sealed class ItemCollector
 {
     public ItemData? Item;
