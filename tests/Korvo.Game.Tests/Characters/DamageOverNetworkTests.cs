@@ -83,4 +83,77 @@ public class DamageOverNetworkTests
             Assert.True(copy.transform.GetChild(0).gameObject.activeSelf);
         }
     }
+
+    [Fact]
+    public void SameTeamIsNotHurtButTheHitIsRecordedAndNothingIsHurtBeforeTheBattle()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem hunter = GamePeers.Mine(peers.Host);
+        var victim = GamePeers.CopyIn<CharacterSystem>(peers.Host, GamePeers.Mine(client));
+        using (peers.Host.Enter())
+        {
+            hunter.Team = 2;
+            victim.Team = 2;
+        }
+
+        ShootAt(peers.Host, hunter, Body(victim));
+        Assert.Equal(100, victim.HP);
+        Assert.Equal(hunter.NetID, victim.LastHitByID);
+
+        using (peers.Host.Enter())
+        {
+            hunter.Team = 0;
+        }
+
+        ShootAt(peers.Host, hunter, Body(victim));
+        Assert.Equal(10, victim.HP);
+
+        using (peers.Host.Enter())
+        {
+            Korvo.gameManager!.IsBattleStart = false;
+            victim.LastHitByID = -1;
+        }
+
+        ShootAt(peers.Host, hunter, Body(victim));
+        Assert.Equal(10, victim.HP);
+        Assert.Equal(-1, victim.LastHitByID);
+    }
+
+    [Fact]
+    public void AClientCannotFakeADeathRespawnWhileAliveOrShootInAnotherPlayersName()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        var hunter = (RecordingCharacter)GamePeers.Mine(peers.Host);
+        CharacterSystem cheat = GamePeers.Mine(client);
+        var cheatOnHost = GamePeers.CopyIn<RecordingCharacter>(peers.Host, cheat);
+        using (peers.Host.Enter())
+        {
+            hunter.Team = 7;
+            cheatOnHost.HP = 55;
+        }
+
+        peers.Step(10);
+        using (client.Enter())
+        {
+            cheat.CmdOnDead(hunter.NetID, cheat.NetID, "Kill");
+            cheat.CmdOnDead(cheat.LastHitByID, cheat.NetID, "Kill");
+            cheat.ReSpawn(0);
+
+            // Claims to be the host's player, of the host's team, so the hit would count as friendly fire.
+            cheat.DoDamage(Body(hunter) - 5f * Forward, Forward, 1, 0, 0, 40, 10f, 1, hunter.NetID, 7);
+        }
+
+        peers.Step(10);
+        Assert.Empty(cheatOnHost.Events);
+        Assert.True(cheatOnHost.IsAlive);
+        Assert.Equal(55, cheatOnHost.HP);
+        Assert.Equal(60, hunter.HP);
+        Assert.Equal(cheat.NetID, hunter.LastHitByID);
+        Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Death notice for", System.StringComparison.Ordinal));
+        Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Respawn of", System.StringComparison.Ordinal));
+    }
 }
