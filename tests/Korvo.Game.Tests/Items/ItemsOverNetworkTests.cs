@@ -231,4 +231,68 @@ public class ItemsOverNetworkTests
             Assert.NotNull(copy.TDEquipment);
         }
     }
+
+    [Fact]
+    public void AUniqueItemReplacesTheOneWornABackpacksContentsAreAddedAndPlacedObjectsReachEveryPeer()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem player = GamePeers.Mine(client);
+        Vector3 near = player.transform.position + Vector3.UnitX;
+        foreach (int tag in new[] { 1, 2 })
+        {
+            ItemData helmet = Drop(peers.Host, TestCatalogue.Helmet, 1, near, tag);
+            peers.Step(5);
+            using (client.Enter())
+            {
+                player.Interactive(GamePeers.CopyIn<ItemData>(client, helmet).gameObject);
+            }
+
+            peers.StepUntil(() => Gone(peers, helmet));
+            peers.Step(5);
+        }
+
+        ItemCollector worn = player.inventory!.Items.Single();
+        Assert.Equal(2, worn.NumTag);
+        Assert.Equal(4, worn.EquipIndex);
+        Assert.Contains(client.Log.Lines, l => l.Text == "Drop from slotHelmet");
+        Assert.Equal(1, peers.Host.FindObjectsOfType<ItemData>().Single(i => i.ItemID == "KV3").NumTag);
+
+        ItemBackpack backpack;
+        using (peers.Host.Enter())
+        {
+            backpack = EngineObject.Instantiate(GamePeers.Template(peers.Host, TestCatalogue.BackpackName), near, Quaternion.Identity).GetComponent<ItemBackpack>()!;
+            backpack.SetDropItem("KV2,KV5,|3,1,|-1,-1,|0,1,");
+            GamePeers.Net(peers.Host).server.Spawn(backpack.gameObject);
+        }
+
+        peers.Step(5);
+        using (client.Enter())
+        {
+            player.Interactive(GamePeers.CopyIn<ItemBackpack>(client, backpack).gameObject);
+        }
+
+        peers.StepUntil(() => Gone(peers, backpack));
+        peers.Step(5);
+        Assert.Equal("KV3,KV2,KV5,|1,3,1,|2,-1,-1,|-1,-1,-1,", player.inventory.GetItemDataText());
+
+        using (client.Enter())
+        {
+            player.CmdRequestSpawnObject(near, Quaternion.Identity, "KV8", "note");
+        }
+
+        using (peers.Host.Enter())
+        {
+            Korvo.itemManager!.PlacingObject("KV8", near + Vector3.UnitZ, Vector3.UnitX);
+        }
+
+        peers.Step(10);
+        ObjectPlacing[] placed = client.FindObjectsOfType<ObjectPlacing>().OrderBy(p => p.ItemData).ToArray();
+        Assert.Equal(2, placed.Length);
+        Assert.All(placed, p => Assert.Equal("KV8", p.ItemID));
+        Assert.Equal("note", placed[1].ItemData);
+        Assert.Matches("^[0-9A-F]+-[0-9A-F]+-[0-9A-F]+$", placed[1].ItemUID);
+        Assert.Equal(90f, placed[0].transform.eulerAngles.Y, 1);
+    }
 }
