@@ -12,6 +12,7 @@ internal static class Program
     private static readonly Dictionary<string, Func<IReadOnlyList<Figure>>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineBenchmark.Run,
+        ["physics"] = Physics.PhysicsBenchmark.Run,
     };
 
     private static int Main(string[] args)

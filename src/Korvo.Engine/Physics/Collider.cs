@@ -165,7 +165,7 @@ public abstract class Collider : Behaviour
     }
 
     private (Vector3, Quaternion) StaticFrame() => WorldShape.Type == ShapeType.Mesh
-        ? (WorldShape.MeshToWorld.Translation, transform.rotation)
+        ? (WorldShape.LocalToWorld.Translation, transform.rotation)
         : (WorldShape.Center, WorldShape.Rotation);
 
     /// <summary>The transform's world pose changed since the physics last looked.</summary>

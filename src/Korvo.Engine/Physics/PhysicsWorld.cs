@@ -42,13 +42,27 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
         triggers = new TriggerEvents(this);
     }
 
-    public static PhysicsWorld For(World world) =>
-        world.Services.GetOrCreate(() =>
+    [ThreadStatic]
+    private static World? lastWorld;
+
+    [ThreadStatic]
+    private static PhysicsWorld? lastPhysics;
+
+    public static PhysicsWorld For(World world)
+    {
+        // Queries ask for the current world's physics on every call: remember the last answer.
+        if (ReferenceEquals(world, lastWorld) && lastPhysics != null) return lastPhysics;
+        PhysicsWorld? physics = world.Services.Get<PhysicsWorld>();
+        if (physics == null)
         {
-            var physics = new PhysicsWorld(world);
+            physics = new PhysicsWorld(world);
+            world.Services.Set(physics);
             world.AddSystem(physics);
-            return physics;
-        });
+        }
+        lastWorld = world;
+        lastPhysics = physics;
+        return physics;
+    }
 
     /// <summary>The physics of <see cref="World.Current"/>, or null outside any world.</summary>
     public static PhysicsWorld? Current => World.Current is { } w ? For(w) : null;
@@ -277,6 +291,11 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
 
     void IWorldSystem.Dispose()
     {
+        if (ReferenceEquals(lastPhysics, this))
+        {
+            lastWorld = null;
+            lastPhysics = null;
+        }
         foreach (TerrainCollider t in terrains) t.Chunks?.Clear();
         Sim.Dispose();
     }
