@@ -249,6 +249,7 @@ public sealed class AudioSystem : IWorldSystem
                 Call(b => b.Update(voice.id, mix));
             }
         }
+        Call(static b => b.EndFrame());
     }
 
     private VoiceMix MixOf(Voice voice)
