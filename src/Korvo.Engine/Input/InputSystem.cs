@@ -35,7 +35,7 @@ public sealed class InputSystem : IWorldSystem
     private bool _focused = true;
     private bool _backendFailed;
 
-    public InputSystem(World world, IInputBackend? backend = null, InputBindings? bindings = null)
+    private InputSystem(World world, IInputBackend? backend = null, InputBindings? bindings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
