@@ -50,6 +50,16 @@ public sealed class RaylibInputBackend : IInputBackend
         (EngineButton.Guide, RlButton.Middle),
     ];
 
+    private static readonly (KeyCode key, KeyboardKey raylib)[] RepeatingKeys =
+    [
+        (KeyCode.LeftArrow, KeyboardKey.Left),
+        (KeyCode.RightArrow, KeyboardKey.Right),
+        (KeyCode.UpArrow, KeyboardKey.Up),
+        (KeyCode.DownArrow, KeyboardKey.Down),
+        (KeyCode.Backspace, KeyboardKey.Backspace),
+        (KeyCode.Delete, KeyboardKey.Delete),
+    ];
+
     private CursorLockMode _lockState;
     private bool _visible = true;
     private bool _cursorApplied;
@@ -95,6 +105,13 @@ public sealed class RaylibInputBackend : IInputBackend
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
             {
                 state.text.Append(char.ConvertFromUtf32(c));
+            }
+        }
+        foreach ((KeyCode key, KeyboardKey raylib) in RepeatingKeys)
+        {
+            if (RL.IsKeyPressedRepeat(raylib))
+            {
+                state.repeats.Add(key);
             }
         }
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
