@@ -4,7 +4,9 @@ using System.IO;
 using System.Runtime.InteropServices;
 using Korvo.Content;
 using Korvo.Content.Scenes;
+using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
+using Korvo.Engine.Input;
 using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
@@ -149,6 +151,9 @@ internal static class GameHost
         }
 
         using var renderer = new RaylibRenderer(message => world.Log.Warning(message));
+        InputSystem.Install(world, new RaylibInputBackend());
+        using var audio = new RaylibAudioBackend(message => world.Log.Warning(message));
+        AudioSystem.Install(world, audio);
         var registry = RenderRegistry.Of(world);
         registry.overlay.textMeasurer = renderer.textMeasurer;
         var frame = new RenderFrame();
