@@ -102,6 +102,43 @@ public class UILayoutTests
         Assert.Equal(new[] { Color.blue, Color.green, Color.red }, bed.Overlay.commands.Select(c => c.color));
     }
 
+    [Fact]
+    public void InstantiatedRowTemplatesKeepTheirLayoutAndWireTheirOwnListeners()
+    {
+        using var bed = new UITestBed();
+        GameObject template = GameObject.CreateTemplate("Row");
+        var rowRect = template.AddComponent<RectTransform>();
+        rowRect.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(180f, 30f));
+        Image background = template.AddComponent<Image>();
+        Button button = template.AddComponent<Button>();
+        button.targetGraphic = background;
+        GameObject labelObject = template.CreateChild("Name");
+        labelObject.AddComponent<RectTransform>().Stretch(4f);
+        labelObject.AddComponent<Text>().text = "Rifle";
+        button.onClick.AddListener(() => throw new System.InvalidOperationException("template listener must not be copied"));
+
+        GameObject list = bed.Create("list", 100f, 100f, 200f, 400f);
+        var clicked = new System.Collections.Generic.List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            using (bed.World.Enter())
+            {
+                GameObject row = EngineObject.Instantiate(template, list.transform);
+                row.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(5f, -(30f + 5f) * i);
+                Button copy = row.GetComponent<Button>()!;
+                Assert.Equal(row.GetComponent<Image>(), copy.targetGraphic);
+                Assert.Equal(0, copy.onClick.listenerCount);
+                copy.onClick.AddListener(() => clicked.Add(index));
+            }
+        }
+        bed.Step();
+        AssertRect(new Rect(105f, 170f, 180f, 30f), list.transform.GetChild(2).gameObject.GetComponent<RectTransform>()!.screenRect);
+        Assert.Equal(3, bed.Overlay.commands.Count(c => c.text == "Rifle"));
+        bed.Click(150f, 150f);
+        Assert.Equal(new[] { 1 }, clicked);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 2);
