@@ -382,8 +382,7 @@ public sealed class UISystem : IWorldSystem
         {
             Visit(t.GetChild(i), space, isRoot: false, state, level + 1);
         }
-        components = ComponentList(level);
-        go.GetComponents(components);
+        // Children use the deeper pool lists, so this level's list still holds this object's components.
         foreach (Component c in components)
         {
             if (c is UIBehaviour b && b.isActiveAndEnabled && b.drawsAfterChildren)
