@@ -139,6 +139,36 @@ public class UILayoutTests
         Assert.Equal(new[] { 1 }, clicked);
     }
 
+    private sealed class Scribbler : Behaviour
+    {
+        protected override void Update() => RenderRegistry.Of(world!).overlay.Rectangle(new Rect(0f, 0f, 1f, 1f), Color.red);
+    }
+
+    [Fact]
+    public void DrawsIntoTheRenderRegistrysOverlayAtItsScreenSize()
+    {
+        using var world = new World("render");
+        RenderRegistry registry = RenderRegistry.Of(world);
+        registry.screenWidth = 1920;
+        registry.screenHeight = 1080;
+        UISystem ui = UISystem.Get(world);
+        Image image;
+        using (world.Enter())
+        {
+            new GameObject("scribbler").AddComponent<Scribbler>();
+            image = new GameObject("Canvas").AddComponent<Canvas>().gameObject.CreateChild("img").AddComponent<Image>();
+            image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        }
+        world.Step(1f / 60f);
+        Assert.Same(registry.overlay, ui.overlay);
+        Assert.Equal(1920, ui.screenWidth);
+        // What Update drew stays; the canvas draws after it.
+        Assert.Equal(new[] { Color.red, Color.white }, registry.overlay.commands.Select(c => c.color));
+        AssertRect(new Rect(0f, 930f, 150f, 150f), registry.overlay.commands[1].rect);
+        ui.SetScreenSize(1280, 720);
+        Assert.Equal(1280, registry.screenWidth);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 2);
