@@ -2,8 +2,11 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Runtime.InteropServices;
+using Korvo.Content;
 using Korvo.Content.Scenes;
+using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
+using Korvo.Engine.Input;
 using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
@@ -73,7 +76,7 @@ internal static class GameHost
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
             var notice = new NoticeBanner();
             openStore = OpenPreferences(world, options, notice);
-            ContentScenes.RegisterAll(world);
+            ContentLibrary.Install(world);
             world.Scenes.LoadScene(ContentScenes.StartScene);
             return options.headless ? RunHeadless(world, options) : RunWindow(world, options, notice, stderr);
         }
@@ -148,6 +151,9 @@ internal static class GameHost
         }
 
         using var renderer = new RaylibRenderer(message => world.Log.Warning(message));
+        InputSystem.Install(world, new RaylibInputBackend());
+        using var audio = new RaylibAudioBackend(message => world.Log.Warning(message));
+        AudioSystem.Install(world, audio);
         var registry = RenderRegistry.Of(world);
         registry.overlay.textMeasurer = renderer.textMeasurer;
         var frame = new RenderFrame();

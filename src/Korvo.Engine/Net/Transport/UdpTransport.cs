@@ -22,11 +22,14 @@ public sealed class UdpTransport : ITransport
     private readonly Dictionary<NetPeer, int> _ids = new();
     private readonly Dictionary<NetPeer, string> _admitted = new();
     private readonly ConnectionGate _gate = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly Listener _listener;
     private NetManager? _manager;
     private NetworkLimits _limits = new();
     private ITransportHandler? _handler;
     private int _nextConnectionId = 1;
+    private bool _polling;
+    private bool _stopAfterPoll;
 
     /// <param name="bindAddress">The local IPv4 address to listen on; loopback keeps a test off the network.</param>
     public UdpTransport(string bindAddress = "0.0.0.0")
@@ -160,13 +163,20 @@ public sealed class UdpTransport : ITransport
         }
 
         _handler = handler;
+        _polling = true;
         try
         {
             _manager.PollEvents();
         }
         finally
         {
+            _polling = false;
             _handler = null;
+            if (_stopAfterPoll)
+            {
+                _stopAfterPoll = false;
+                Stop();
+            }
         }
     }
 
@@ -174,6 +184,14 @@ public sealed class UdpTransport : ITransport
     {
         if (_manager == null)
         {
+            return;
+        }
+
+        if (_polling)
+        {
+            // Stopped from inside one of its own events: finish the poll first, then stop.
+            _stopAfterPoll = true;
+            _handler = null;
             return;
         }
 
@@ -244,7 +262,7 @@ public sealed class UdpTransport : ITransport
     private void OnConnectionRequest(ConnectionRequest request)
     {
         string address = request.RemoteEndPoint.Address.ToString();
-        if (!IsServer || !_gate.TryAdmit(address, _limits))
+        if (!IsServer || !_gate.TryAdmit(address, _limits, _clock.Elapsed.TotalSeconds))
         {
             request.Reject();
             return;
