@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
@@ -13,7 +14,7 @@ public class UIInputTests
         using var world = new World();
         var keys = new ScriptedInputBackend();
         InputSystem input = InputSystem.Install(world, keys);
-        var ui = new InputSystemUIInput(input);
+        var ui = new InputSystemUIInput(input, world);
         keys.mousePosition = new Vector2(300f, 200f);
         keys.Press(KeyCode.Mouse0);
         keys.Press(KeyCode.LeftShift);
@@ -28,8 +29,10 @@ public class UIInputTests
         Assert.Equal(new Vector2(300f, 200f), state.pointerPosition);
         Assert.Equal(PointerButtons.Left, state.buttons);
         Assert.True(state.shift);
-        Assert.Equal("ab", new string(state.typed.ToArray()));
-        Assert.Equal(new[] { UIKey.Enter, UIKey.Down }, state.keys);
+        // Backspace travels inside the typed text as '\b', which the text fields apply in order.
+        Assert.Equal("ab\b", new string(state.typed.ToArray()));
+        // Keys of one frame come in no particular order.
+        Assert.Equal(new[] { UIKey.Down, UIKey.Enter }, state.keys.OrderBy(k => k));
         // Reading again in the same frame does not take a new sample (keys would stop reading as just pressed).
         Assert.True(input.GetKeyDown(KeyCode.Return));
 
