@@ -128,8 +128,9 @@ internal sealed class CapsuleMover
             Aabb box = Capsule(center).Bounds;
             foreach (ConvexPiece p in pieces)
             {
-                if (!p.Bounds.Overlaps(box)) continue;
-                if (!Separation(p, center, out float distance, out Vector3 n, out _)) continue;
+                // Simulated bodies are solid to the moves but never shove the capsule out of their way.
+                if (p.Dynamic || !p.Bounds.Overlaps(box)) continue;
+                if (!PieceContacts.Separation(p, center - Vector3.UnitY * halfSegment, center + Vector3.UnitY * halfSegment, Quaternion.Identity, s.Radius + s.SkinWidth, out float distance, out Vector3 n, out _)) continue;
                 float overlap = s.Radius - distance;
                 if (p.Type == ShapeType.Terrain)
                 {
@@ -147,57 +148,6 @@ internal sealed class CapsuleMover
                 moved = true;
             }
             if (!moved) break;
-        }
-    }
-
-    /// <summary>
-    /// Distance from the capsule's axis to a piece (so the surface gap is this minus the radius), the normal
-    /// from the piece toward the capsule, and the nearest point on the piece. Closed form for triangles,
-    /// capsules and spheres; boxes go through the general convex test.
-    /// </summary>
-    private bool Separation(in ConvexPiece p, Vector3 center, out float distance, out Vector3 normal, out Vector3 point)
-    {
-        Vector3 a = center - Vector3.UnitY * halfSegment, b = center + Vector3.UnitY * halfSegment;
-        switch (p.Type)
-        {
-            case ShapeType.Box:
-                {
-                    distance = CapsuleSweeps.SegmentBox(a, b, p.Position, p.Rotation, p.HalfExtents, out Vector3 onAxis, out point);
-                    if (distance > 1e-6f)
-                    {
-                        normal = (onAxis - point) / distance;
-                        return true;
-                    }
-                    // The axis is inside the box: ask the general convex test for the way out.
-                    CastShape shape = Capsule(center);
-                    if (!ConvexQueries.Penetration(shape, p, out normal, out float depth, out point)) return false;
-                    distance = shape.Radius - depth;
-                    return true;
-                }
-            case ShapeType.Sphere:
-            case ShapeType.Capsule:
-                {
-                    Vector3 axis = Vector3.Transform(Vector3.UnitY, p.Rotation) * (p.Type == ShapeType.Capsule ? p.HalfHeight : 0f);
-                    Geometry.ClosestPointsSegments(a, b, p.Position - axis, p.Position + axis, out Vector3 onAxis, out Vector3 onPiece);
-                    Vector3 gap = onAxis - onPiece;
-                    float length = gap.Length();
-                    normal = length > 1e-6f ? gap / length : Vector3.UnitY;
-                    distance = length - p.Radius;
-                    point = onPiece + normal * p.Radius;
-                    return true;
-                }
-            default:
-                {
-                    distance = CapsuleSweeps.SegmentTriangle(a, b, p.Position, p.B, p.C, out Vector3 onAxis, out point);
-                    if (distance > 1e-6f) normal = (onAxis - point) / distance;
-                    else
-                    {
-                        // The axis passes through the triangle: push to the side the capsule's centre is on.
-                        normal = TriangleNormal(p);
-                        if (p.Type != ShapeType.Terrain && Vector3.Dot(center - p.Position, normal) < 0f) normal = -normal;
-                    }
-                    return true;
-                }
         }
     }
 
@@ -291,14 +241,14 @@ internal sealed class CapsuleMover
             if (!p.Bounds.Overlaps(swept)) continue;
             float f;
             Vector3 n, pt;
-            if (!Separation(p, center, out float distance, out n, out pt)) continue;
+            if (!PieceContacts.Separation(p, a, b, Quaternion.Identity, grown, out float distance, out n, out pt)) continue;
             if (distance <= grown + 1e-4f)
             {
                 // Already within the skin: it blocks only if the move heads into it.
                 if (Vector3.Dot(displacement, n) >= -1e-6f) continue;
                 f = 0f;
             }
-            else if (!SweepPiece(p, a, b, grown, displacement, out f, out n, out pt))
+            else if (!PieceContacts.Sweep(p, a, b, grown, displacement, out f, out n, out pt))
             {
                 continue;
             }
@@ -314,23 +264,6 @@ internal sealed class CapsuleMover
         return any;
     }
 
-    private static bool SweepPiece(in ConvexPiece p, Vector3 a, Vector3 b, float radius, Vector3 displacement, out float fraction, out Vector3 normal, out Vector3 point)
-    {
-        switch (p.Type)
-        {
-            case ShapeType.Box:
-                return CapsuleSweeps.Box(a, b, radius, displacement, p.Position, p.Rotation, p.HalfExtents, out fraction, out normal, out point);
-            case ShapeType.Sphere:
-            case ShapeType.Capsule:
-                {
-                    Vector3 axis = Vector3.Transform(Vector3.UnitY, p.Rotation) * (p.Type == ShapeType.Capsule ? p.HalfHeight : 0f);
-                    return CapsuleSweeps.Capsule(a, b, radius, displacement, p.Position - axis, p.Position + axis, p.Radius, out fraction, out normal, out point);
-                }
-            default:
-                return CapsuleSweeps.Triangle(a, b, radius, displacement, p.Position, p.B, p.C, out fraction, out normal, out point);
-        }
-    }
-
     private void Report(Vector3 center, Vector3 point, Vector3 normal, Vector3 direction, float length, in ConvexPiece piece)
     {
         float bottom = center.Y - halfSegment;
@@ -341,7 +274,7 @@ internal sealed class CapsuleMover
         passHits.Add(new MoverHit { Item = piece.Item, Point = point, Normal = normal, MoveDirection = direction, MoveLength = length });
     }
 
-    private static Vector3 TriangleNormal(in ConvexPiece p)
+    internal static Vector3 TriangleNormal(in ConvexPiece p)
     {
         Vector3 n = Vector3.Cross(p.B - p.Position, p.C - p.Position);
         float len = n.Length();

@@ -117,6 +117,8 @@ internal sealed class CollisionScene
 
     public void SetOwner(int id, object? owner) => items[id].Owner = owner;
 
+    public void SetDynamic(int id, bool dynamic) => items[id].Dynamic = dynamic;
+
     private List<int> ListFor(in SceneItem it) => it.Shape.Type == ShapeType.Terrain ? fields : loose;
 
     /// <summary>Puts an item where its kind is searched: the moving set, the terrain list or the loose list.</summary>
@@ -391,6 +393,19 @@ internal sealed class CollisionScene
     /// <summary>Convex pieces of one item within a region.</summary>
     public void GatherItemPieces(int id, in Aabb region, List<ConvexPiece> output)
     {
+        int first = output.Count;
+        GatherShapePieces(id, region, output);
+        if (!items[id].Dynamic) return;
+        for (int i = first; i < output.Count; i++)
+        {
+            ConvexPiece p = output[i];
+            p.Dynamic = true;
+            output[i] = p;
+        }
+    }
+
+    private void GatherShapePieces(int id, in Aabb region, List<ConvexPiece> output)
+    {
         ref SceneItem it = ref items[id];
         ref ShapeData s = ref it.Shape;
         switch (s.Type)
@@ -482,7 +497,7 @@ internal sealed class CollisionScene
         float length = float.IsFinite(maxDistance) ? maxDistance : 1e5f;
         var ray = new QueryRay(shape.Center, direction);
         Vector3 extent = shape.HalfSize;
-        var visitor = new CastVisitor(this, ray, shape, direction * length, length, extent, filter, epoch, results, closestOnly);
+        var visitor = new CastVisitor(this, ray, shape, extent, filter, epoch, results, closestOnly);
         float tMax = length;
         tree.Raycast(ray, extent, ref tMax, ref visitor);
         visitor.TreePass = false;
@@ -496,8 +511,7 @@ internal sealed class CollisionScene
         }
     }
 
-    private struct CastVisitor(CollisionScene scene, QueryRay ray, CastShape shape, Vector3 displacement, float length,
-        Vector3 extent, QueryFilter filter, int epoch, List<SceneHit> results, bool closestOnly) : IRayLeafVisitor
+    private struct CastVisitor(CollisionScene scene, QueryRay ray, CastShape shape, Vector3 extent, QueryFilter filter, int epoch, List<SceneHit> results, bool closestOnly) : IRayLeafVisitor
     {
         public SceneHit Best = new() { Item = -1 };
         public bool TreePass { get; set; } = true;
@@ -517,11 +531,16 @@ internal sealed class CollisionScene
             }
             else scene.GatherItemPieces(item, swept, pieces);
             SceneHit local = new() { Item = -1, Distance = float.MaxValue };
+            Vector3 axis = Vector3.Transform(Vector3.UnitY, shape.Rotation) * shape.HalfHeight;
+            Vector3 a = shape.Center - axis, b = shape.Center + axis;
+            Aabb reach = Aabb.Union(shape.Bounds, shape.Bounds.Swept(ray.Direction * tMax));
             foreach (ConvexPiece p in pieces)
             {
-                if (!ConvexQueries.Sweep(shape, displacement, p, out float f, out Vector3 n, out Vector3 point)) continue;
-                if (f <= 0f || n == Vector3.Zero) continue; // overlapping at the start
-                float d = f * length;
+                if (!p.Bounds.Overlaps(reach)) continue;
+                if (!PieceContacts.Separation(p, a, b, shape.Rotation, shape.Radius, out float gap, out _, out _)) continue;
+                if (gap <= shape.Radius) continue; // overlapping at the start
+                if (!PieceContacts.Sweep(p, a, b, shape.Radius, ray.Direction * tMax, out float f, out Vector3 n, out Vector3 point)) continue;
+                float d = f * tMax;
                 if (d < local.Distance)
                 {
                     local = new SceneHit { Item = item, Distance = d, Point = point, Normal = n, Triangle = p.Triangle };

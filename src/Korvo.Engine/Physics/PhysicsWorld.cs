@@ -199,6 +199,7 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
         if (c.InScene)
         {
             c.SceneId = Scene.Add(shape, c.Layer, c.isTrigger, c.Body != null || c.IsMover, c.Group, c);
+            Scene.SetDynamic(c.SceneId, c.Body != null && !c.Body.isKinematic);
         }
         if (c.Body != null)
         {

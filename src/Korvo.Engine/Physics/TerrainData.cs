@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Physics;
 
@@ -9,8 +10,9 @@ namespace Korvo.Engine.Physics;
 /// of <see cref="cellSize"/>, starting at the terrain object's position (its minimum corner). Each cell is
 /// two triangles split along the diagonal from its (x, z) corner to its (x + 1, z + 1) corner; renderers
 /// building a mesh from the same data should split the same way so what is drawn is what is hit.
+/// A shared asset: copies of a terrain object refer to the same data.
 /// </summary>
-public sealed class TerrainData
+public sealed class TerrainData : EngineObject
 {
     private readonly float[] heights;
     private float[][] minLevels = [];
@@ -26,9 +28,12 @@ public sealed class TerrainData
         this.samplesX = samplesX;
         this.samplesZ = samplesZ;
         this.cellSize = cellSize;
+        name = "TerrainData";
         heights = new float[samplesX * samplesZ];
         RebuildPyramid();
     }
+
+    internal override World? OwnerWorld => null;
 
     public int samplesX { get; }
 
