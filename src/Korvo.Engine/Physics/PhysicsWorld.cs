@@ -20,8 +20,8 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     private readonly int[] layerRows = new int[32];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly Dictionary<ulong, (Collider Owner, RigidBody? Body)> shapeOwners = [];
-    // Colliders that move or may move, checked every step; and static ones that have never moved, checked a
-    // quarter at a time so a large level costs little per step.
+    // Colliders that move or may move, checked every frame; and static ones that have never moved, checked all
+    // at each fixed step but only a quarter at a time at the end of other frames, so a large level costs little.
     private readonly List<Collider> hot = [];
     private readonly List<Collider> cold = [];
     private int coldSlice;
@@ -351,7 +351,7 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        SyncMostly();
+        SyncTransforms();
         SimulateWheels(dt);
         foreach (Rigidbody body in bodies.ToArray()) body.BeforeStep(dt);
         foreach (CharacterController controller in controllers) controller.BeforeStep(dt);
@@ -399,7 +399,7 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
         for (int i = cold.Count - 1; i >= 0; i--) Check(cold[i]);
     }
 
-    /// <summary>The per-step check: every moving collider, and a quarter of the static ones that never moved.</summary>
+    /// <summary>The per-frame check: every moving collider, and a quarter of the static ones that never moved.</summary>
     private void SyncMostly()
     {
         for (int i = hot.Count - 1; i >= 0; i--) Check(hot[i]);
