@@ -1,13 +1,18 @@
+using System.Numerics;
 using Korvo.Engine.Core;
 
 namespace Korvo.Game.Characters;
 
 /// <summary>
 /// The local device's caretaker of its player's character. So far: the settings game modes change and the
-/// reset that restores them; spawning, saving and respawning arrive with the player manager work.
+/// reset that restores them, the character it plays and where a respawn puts it; spawning, saving and the
+/// spectator camera arrive with the player manager work.
 /// </summary>
 public class PlayerManager : Behaviour
 {
+    [System.NonSerialized]
+    public CharacterSystem? PlayingCharacter;
+
     public float AutoRespawnDelay = 3f;
     public bool AutoRespawn;
     public bool AskForRespawn = true;
@@ -35,5 +40,22 @@ public class PlayerManager : Behaviour
         SavePlayer = savePlayerTemp;
         AutoRespawn = autoRespawntmp;
         AskForRespawn = askForRespawntmp;
+    }
+
+    /// <summary>The position of spawn point <paramref name="spawner"/>, a random one when out of range, the origin when there are none.</summary>
+    public Vector3 FindASpawnPoint(int spawner)
+    {
+        PlayerSpawner[] spawners = FindObjectsOfType<PlayerSpawner>();
+        if (spawners.Length == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        if (spawner < 0 || spawner >= spawners.Length)
+        {
+            spawner = CurrentWorld.Random.Range(0, spawners.Length);
+        }
+
+        return spawners[spawner].transform.position;
     }
 }

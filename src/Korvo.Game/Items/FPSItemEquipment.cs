@@ -1,0 +1,57 @@
+using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
+
+namespace Korvo.Game.Items;
+
+/// <summary>
+/// The first-person view of a held item: what the owning player sees in front of the camera. This base keeps the
+/// trigger state; weapons, throwables, usables and placers build their actions on it.
+/// </summary>
+public class FPSItemEquipment : Behaviour
+{
+    public string ItemID = string.Empty;
+    public int ItemIndex;
+
+    /// <summary>Short status text for the heads-up display (ammunition).</summary>
+    public string Info = string.Empty;
+
+    [System.NonSerialized]
+    public ItemCollector? CollectorSlot;
+
+    public bool OnFire1;
+    public bool OnFire2;
+
+    /// <summary>False for a computer-controlled shooter's view: nothing of it is drawn.</summary>
+    public bool IsVisible = true;
+
+    public virtual void Trigger() => OnFire1 = true;
+
+    public virtual void Trigger2() => OnFire2 = true;
+
+    public virtual void OnTriggerRelease() => OnFire1 = false;
+
+    public virtual void OnTrigger2Release() => OnFire2 = false;
+
+    public virtual void Reload()
+    {
+    }
+
+    public virtual void ReloadComplete()
+    {
+    }
+
+    public virtual void OnAction()
+    {
+    }
+
+    public void SetItemID(string id) => ItemID = id ?? string.Empty;
+
+    /// <summary>Shows or hides every renderer under the view.</summary>
+    public void Hide(bool visible)
+    {
+        foreach (MeshRenderer renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.enabled = visible;
+        }
+    }
+}
