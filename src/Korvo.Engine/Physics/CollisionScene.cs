@@ -115,8 +115,6 @@ internal sealed class CollisionScene
         it.Group = group;
     }
 
-    public void SetOwner(int id, object? owner) => items[id].Owner = owner;
-
     public void SetDynamic(int id, bool dynamic) => items[id].Dynamic = dynamic;
 
     private List<int> ListFor(in SceneItem it) => it.Shape.Type == ShapeType.Terrain ? fields : loose;

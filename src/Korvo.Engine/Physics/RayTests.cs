@@ -27,9 +27,6 @@ internal static class RayTests
         return true;
     }
 
-    public static bool Box(in QueryRay ray, Vector3 center, Quaternion rotation, Vector3 halfExtents, float tMax, out float t, out Vector3 normal) =>
-        Box(ray, center, rotation, Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)), false, halfExtents, tMax, out t, out normal);
-
     /// <summary>Box test with the world-to-box rotation given as a matrix (none when <paramref name="aligned"/>).</summary>
     public static bool Box(in QueryRay ray, Vector3 center, Quaternion rotation, in Matrix4x4 worldToBox, bool aligned, Vector3 halfExtents, float tMax, out float t, out Vector3 normal)
     {
