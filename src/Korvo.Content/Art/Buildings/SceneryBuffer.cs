@@ -92,11 +92,14 @@ public sealed class SceneryBuffer
     }
 
     /// <summary>Records a solid box with nothing drawn (an invisible blocker such as a ladder's back).</summary>
-    public void Solid(Vector3 center, Vector3 size)
+    public void Solid(Vector3 center, Vector3 size) => Solid(center, size, Quaternion.Identity);
+
+    /// <summary>Records a turned solid box with nothing drawn.</summary>
+    public void Solid(Vector3 center, Vector3 size, Quaternion localRotation)
     {
         if (collectSolids)
         {
-            _solids.Add(new StaticBox(ToWorld(center), size, _rotation));
+            _solids.Add(new StaticBox(ToWorld(center), size, Quaternion.Normalize(_rotation * localRotation)));
         }
     }
 

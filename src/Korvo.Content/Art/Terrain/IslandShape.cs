@@ -9,7 +9,7 @@ namespace Korvo.Content.Art.Terrain;
 /// The untouched ground of an island from seeded noise: a wandering coastline with beaches, rolling hills, a
 /// ridge of high ground and a low fen of shallow pools. Sea level is y = 0.
 /// </summary>
-public sealed class IslandShape
+public sealed class IslandShape : ITerrainShape
 {
     private readonly GradientNoise _warp;
     private readonly GradientNoise _hills;
@@ -102,6 +102,12 @@ public sealed class IslandShape
         }
 
         return h;
+    }
+
+    public float Wetland(float x, float z)
+    {
+        var fd = Vector2.Distance(new Vector2(x, z), fenCentre) / fenRadius;
+        return SmoothStep(1f, 0.5f, fd);
     }
 
     /// <summary>Fills a height field from this shape.</summary>
