@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Korvo.Bench.Engine;
+using Korvo.Bench.Net;
 
 namespace Korvo.Bench;
 
@@ -12,6 +13,7 @@ internal static class Program
     private static readonly Dictionary<string, Func<IReadOnlyList<Figure>>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineBenchmark.Run,
+        ["net"] = NetBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -1,10 +1,131 @@
+using System;
+using System.CommandLine;
+using System.IO;
+
 namespace Korvo.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        System.Console.WriteLine("Korvo");
-        return 0;
+        var headless = new Option<bool>("--headless") { Description = "Run the same world with no window and no drawing." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG to FILE, then exit.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (with --screenshot: the frame saved).", HelpName = "N" };
+        var profile = new Option<string?>("--profile") { Description = "Keep saved data in DIR instead of the user's data folder.", HelpName = "DIR" };
+        var log = new Option<string?>("--log") { Description = "Also write the log to FILE.", HelpName = "FILE" };
+        var host = new Option<bool>("--host") { Description = "Host a game." };
+        var join = new Option<string?>("--join") { Description = "Join the game at ADDRESS[:PORT].", HelpName = "ADDRESS[:PORT]" };
+        var level = new Option<string?>("--level") { Description = "Level to play.", HelpName = "NAME" };
+        var bots = new Option<int?>("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
+        var matchmaker = new Option<string?>("--matchmaker") { Description = "Room service address.", HelpName = "URL" };
+
+        var root = new RootCommand("Korvo, a multiplayer survival shooter.")
+        {
+            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker,
+        };
+        root.SetAction(result =>
+        {
+            var options = new LaunchOptions
+            {
+                headless = result.GetValue(headless),
+                screenshotPath = result.GetValue(screenshot),
+                frames = result.GetValue(frames),
+                profileDirectory = result.GetValue(profile),
+                logPath = result.GetValue(log),
+                host = result.GetValue(host),
+                level = result.GetValue(level),
+                bots = result.GetValue(bots),
+                matchmakerUrl = result.GetValue(matchmaker),
+            };
+            if (!Validate(options, result.GetValue(join), out options, out var error))
+            {
+                Console.Error.WriteLine($"Korvo: {error}");
+                return ExitCodes.BadArguments;
+            }
+
+            return GameHost.Run(options, Console.Out, Console.Error);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    private static bool Validate(LaunchOptions given, string? join, out LaunchOptions options, out string error)
+    {
+        options = given;
+        error = "";
+        if (given.frames is < 1)
+        {
+            error = "--frames must be at least 1.";
+            return false;
+        }
+
+        if (given.bots is < 0)
+        {
+            error = "--bots cannot be negative.";
+            return false;
+        }
+
+        if (given.screenshotPath is not null)
+        {
+            if (given.headless)
+            {
+                error = "--screenshot needs a window and cannot be used with --headless.";
+                return false;
+            }
+
+            if (string.IsNullOrWhiteSpace(given.screenshotPath) || !given.screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error = "--screenshot needs a file name ending in .png.";
+                return false;
+            }
+
+            options = options with { frames = given.frames ?? 1 };
+        }
+
+        if (given.host && join is not null)
+        {
+            error = "--host and --join cannot be used together.";
+            return false;
+        }
+
+        if (join is not null)
+        {
+            if (!JoinAddress.TryParse(join, out var address, out var port, out error))
+            {
+                return false;
+            }
+
+            options = options with { joinAddress = address, joinPort = port };
+        }
+
+        if (given.matchmakerUrl is { } url && (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
+        {
+            error = $"--matchmaker: \"{url}\" is not an http or https address.";
+            return false;
+        }
+
+        if (given.profileDirectory is { } dir)
+        {
+            try
+            {
+                if (string.IsNullOrWhiteSpace(dir) || File.Exists(Path.GetFullPath(dir)))
+                {
+                    error = "--profile needs a folder.";
+                    return false;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                error = $"--profile: \"{dir}\" is not a usable folder name.";
+                return false;
+            }
+        }
+
+        if (given.logPath is { } logPath && (string.IsNullOrWhiteSpace(logPath) || Directory.Exists(logPath)))
+        {
+            error = "--log needs a file name.";
+            return false;
+        }
+
+        return true;
     }
 }

@@ -49,6 +49,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int height => RL.GetRenderHeight();
     public ITextMeasurer textMeasurer => _fonts;
 
+    /// <summary>How many mesh uploads happened so far (a changed mesh counts again).</summary>
+    internal int meshUploads => _meshes.uploadCount;
+
+    internal int residentMeshes => _meshes.residentCount;
+
     public event Action<string, string?>? ScreenshotSaved;
 
     public void RequestScreenshot(string path) => _screenshotPath = path;

@@ -44,8 +44,16 @@ public sealed class RaylibWindow : IDisposable
         return false;
     }
 
-    /// <summary>Opens the window, or returns null with the reason when there is no display or it cannot open.</summary>
+    /// <summary>Opens the window with antialiasing; see the overload.</summary>
     public static RaylibWindow? Open(int width, int height, string title, bool hidden, out string error)
+        => Open(width, height, title, hidden, antialias: true, out error);
+
+    /// <summary>
+    /// Opens the window, or returns null with the reason when there is no display or it cannot open.
+    /// Antialiasing (4× multisampling) is nearly free on a graphics card but about doubles the drawing time of
+    /// Mesa's software renderer.
+    /// </summary>
+    public static RaylibWindow? Open(int width, int height, string title, bool hidden, bool antialias, out string error)
     {
         if (_open)
         {
@@ -60,7 +68,12 @@ public sealed class RaylibWindow : IDisposable
 
         // Raylib's warnings are mostly font rasteriser notes about oversized accented glyphs.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -81,6 +94,13 @@ public sealed class RaylibWindow : IDisposable
         error = "";
         return new RaylibWindow();
     }
+
+    /// <summary>True in the frame after F<paramref name="number"/> (1–12) went down; debug keys that need no input mapping.</summary>
+    public bool FunctionKeyPressed(int number) =>
+        number is >= 1 and <= 12 && RL.IsKeyPressed((KeyboardKey)((int)KeyboardKey.F1 + number - 1));
+
+    /// <summary>The refresh rate of the window's monitor, or 0 when unknown.</summary>
+    public int monitorRefreshRate => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
 
     /// <summary>Caps the frame rate (0 = uncapped); raylib sleeps in the frame's end to keep the pace.</summary>
     public static void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));

@@ -46,6 +46,10 @@ public abstract class EngineObject
             obj.IsDestroyed = true;
             return;
         }
+        if (world.DestroyGuard?.Invoke(obj) == false)
+        {
+            return;
+        }
         world.ScheduleDestroy(obj, delay);
     }
 
@@ -59,6 +63,10 @@ public abstract class EngineObject
         if (world is null)
         {
             obj.IsDestroyed = true;
+            return;
+        }
+        if (world.DestroyGuard?.Invoke(obj) == false)
+        {
             return;
         }
         world.DestroyNow(obj);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 
 namespace Korvo.Engine.Core;
 
@@ -196,7 +197,7 @@ public sealed class SceneManager
         {
             _active = scene;
         }
-        IEnumerator<float> build = _builders[sceneName](_world).GetEnumerator();
+        IEnumerator<float> build = StartBuild(scene);
         while (RunBuildStep(scene, build))
         {
         }
@@ -209,8 +210,8 @@ public sealed class SceneManager
         if (load.Scene is null)
         {
             load.Scene = new Scene(load.Name, _world);
-            load.Build = _builders[load.Name](_world).GetEnumerator();
             _loaded.Add(load.Scene);
+            load.Build = StartBuild(load.Scene);
         }
         if (RunBuildStep(load.Scene, load.Build!))
         {
@@ -226,6 +227,26 @@ public sealed class SceneManager
         Activated(load.Scene, load.Mode);
         operation.Complete();
         return true;
+    }
+
+    /// <summary>Calls the scene's build; one registered as an Action runs right here, so it must already build into the new scene.</summary>
+    private IEnumerator<float> StartBuild(Scene scene)
+    {
+        Scene? previous = _building;
+        _building = scene;
+        try
+        {
+            return _builders[scene.name](_world).GetEnumerator();
+        }
+        catch (Exception exception)
+        {
+            _world.Log.Exception(exception, $"Building scene '{scene.name}' failed");
+            return Enumerable.Empty<float>().GetEnumerator();
+        }
+        finally
+        {
+            _building = previous;
+        }
     }
 
     private bool RunBuildStep(Scene scene, IEnumerator<float> build)

@@ -55,6 +55,9 @@ public sealed class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Asked before game code destroys an object; false keeps it (a client may not destroy networked objects).</summary>
+    internal Func<EngineObject, bool>? DestroyGuard { get; set; }
+
     internal RoutineScheduler Routines { get; }
 
     internal InvokeScheduler Invokes { get; }

@@ -25,6 +25,12 @@ public sealed class NetworkLimits
     /// <summary>Connections the server accepts from one address.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 8;
 
+    /// <summary>
+    /// New connections the server accepts from one address in a minute. A closed connection still costs the transport
+    /// memory for a while, so a peer that reconnects in a loop is refused instead.
+    /// </summary>
+    public int MaxConnectsPerAddressPerMinute { get; set; } = 30;
+
     /// <summary>Seconds without any packet before a connection counts as lost.</summary>
     public float TimeoutSeconds { get; set; } = 10f;
 

@@ -2,6 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net;
 
@@ -201,6 +202,18 @@ public sealed class NetworkReader
     }
 
     public NetworkInstanceId ReadNetworkId() => new(ReadPackedUInt32());
+
+    /// <summary>Reads a network id and finds that object among this peer's spawned ones (null when unknown).</summary>
+    public NetworkIdentity? ReadNetworkIdentity()
+    {
+        uint id = ReadPackedUInt32();
+        return id == 0 || Failed ? null : Resolver?.Invoke(id);
+    }
+
+    public GameObject? ReadGameObject() => ReadNetworkIdentity()?.gameObject;
+
+    /// <summary>Finds spawned objects by network id for <see cref="ReadNetworkIdentity"/>.</summary>
+    internal Func<uint, NetworkIdentity?>? Resolver { get; set; }
 
     /// <summary>Reads <paramref name="count"/> raw bytes without copying; empty on failure.</summary>
     public ArraySegment<byte> ReadSegment(int count) =>

@@ -2,6 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net;
 
@@ -138,6 +139,11 @@ public sealed class NetworkWriter
     }
 
     public void Write(NetworkInstanceId value) => WritePackedUInt32(value.Value);
+
+    /// <summary>An object by its network id (0 for none or an object that is not spawned).</summary>
+    public void Write(NetworkIdentity? identity) => WritePackedUInt32(identity.IsAlive() ? identity.netId.Value : 0);
+
+    public void Write(GameObject? gameObject) => Write(gameObject.IsAlive() ? gameObject.GetComponent<NetworkIdentity>() : null);
 
     public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
 

@@ -9,7 +9,7 @@ namespace Korvo.Engine.Physics;
 /// space. Triangles with an index out of range or no area are dropped (see <see cref="droppedTriangles"/>).
 /// The mesh is immutable once built, so several colliders can share it and its search tree.
 /// </summary>
-public sealed class CollisionMesh
+internal sealed class CollisionMesh
 {
     private readonly Vector3[] points;
     private readonly int[] indices;

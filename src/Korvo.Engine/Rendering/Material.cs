@@ -1,8 +1,12 @@
+using Korvo.Engine.Core;
+
 namespace Korvo.Engine.Rendering;
 
 /// <summary>How a surface is drawn: a colour (multiplied with the vertex colours), an optional texture, lit or not.</summary>
-public sealed class Material
+public sealed class Material : EngineObject
 {
+    internal override World? OwnerWorld => null;
+
     public Material(Color color, string name = "Material")
     {
         this.color = color;
@@ -14,7 +18,6 @@ public sealed class Material
     {
     }
 
-    public string name { get; set; }
     public Color color { get; set; }
     public Texture2D? mainTexture { get; set; }
 

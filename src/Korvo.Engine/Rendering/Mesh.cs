@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
+using Korvo.Engine.Core;
+
 namespace Korvo.Engine.Rendering;
 
 /// <summary>
@@ -9,8 +11,10 @@ namespace Korvo.Engine.Rendering;
 /// (the left-handed convention of the engine). Assigning an array bumps <see cref="version"/>, which the
 /// renderer watches to upload again; after editing an array in place call <see cref="MarkChanged"/>.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : EngineObject
 {
+    internal override World? OwnerWorld => null;
+
     /// <summary>The most vertices one uploaded part may have (the renderer uses 16-bit indices).</summary>
     public const int MaxUploadVertices = 65536;
 
@@ -27,7 +31,6 @@ public sealed class Mesh
         this.name = name;
     }
 
-    public string name { get; set; }
 
     /// <summary>Changes whenever the data changes; the renderer re-uploads when it differs from what it has.</summary>
     public int version { get; private set; }

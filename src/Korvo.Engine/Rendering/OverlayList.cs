@@ -61,6 +61,43 @@ public sealed class OverlayList
         Text(text, center - (measured * 0.5f), size, color, style);
     }
 
+    /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> at spaces (a longer word keeps its own line).</summary>
+    public string Wrap(string text, float size, float maxWidth, FontStyle style = FontStyle.Regular)
+    {
+        if (string.IsNullOrEmpty(text) || maxWidth <= 0f)
+        {
+            return text ?? "";
+        }
+
+        var result = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (result.Length > 0)
+            {
+                result.Append('\n');
+            }
+
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && textMeasurer.Measure(candidate, size, style).X > maxWidth)
+                {
+                    result.Append(line).Append('\n');
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            result.Append(line);
+        }
+
+        return result.ToString();
+    }
+
     public void Texture(Texture2D texture, Rect rect, Color tint)
     {
         ArgumentNullException.ThrowIfNull(texture);

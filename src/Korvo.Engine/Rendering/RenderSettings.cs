@@ -7,6 +7,9 @@ namespace Korvo.Engine.Rendering;
 /// </summary>
 public sealed class RenderSettings
 {
+    /// <summary>The settings of the current world (null outside one).</summary>
+    public static RenderSettings? current => Korvo.Engine.Core.World.Current is { } w ? RenderRegistry.Of(w).settings : null;
+
     /// <summary>Light that reaches every surface regardless of the sun (cool by default).</summary>
     public Color ambientLight { get; set; } = Color.FromHex("#59677A");
 

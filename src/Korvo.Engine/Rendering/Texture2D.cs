@@ -1,13 +1,17 @@
 using System;
 
+using Korvo.Engine.Core;
+
 namespace Korvo.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 image made by content code. The renderer uploads it once and again whenever
 /// <see cref="version"/> changes (call <see cref="Apply"/> after setting pixels).
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : EngineObject
 {
+    internal override World? OwnerWorld => null;
+
     public Texture2D(int width, int height, string name = "Texture")
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -18,7 +22,6 @@ public sealed class Texture2D
         pixels = new byte[width * height * 4];
     }
 
-    public string name { get; set; }
     public int width { get; }
     public int height { get; }
 

@@ -67,4 +67,19 @@ public class RenderDataTests
         Assert.NotEqual(v, tex.version);
         Assert.Throws<ArgumentOutOfRangeException>(() => tex.SetPixel(4, 0, Color.white));
     }
+
+    [Fact]
+    public void Wrap_breaks_at_spaces_within_the_width_and_keeps_long_words_whole()
+    {
+        var overlay = new OverlayList();
+        var text = "The preference file is damaged and was left untouched\nverylongwordthatcannotbreak ok";
+        var wrapped = overlay.Wrap(text, 16f, 200f);
+        Assert.Equal(text.Replace("\n", " ", StringComparison.Ordinal).Split(' '), wrapped.Split('\n', ' '));
+        foreach (var line in wrapped.Split('\n'))
+        {
+            Assert.True(line.Contains(' ', StringComparison.Ordinal) ? overlay.textMeasurer.Measure(line, 16f).X <= 200f : true, line);
+        }
+
+        Assert.Contains("\nverylongwordthatcannotbreak", wrapped, StringComparison.Ordinal);
+    }
 }

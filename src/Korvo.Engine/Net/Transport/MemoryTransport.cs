@@ -260,7 +260,7 @@ public sealed class MemoryTransport : ITransport
     {
         MemoryTransport client = link.Client!;
         double reply = _network.Time + _network.NextDelay();
-        if (!IsServer || !_gate.TryAdmit(client._address, _limits))
+        if (!IsServer || !_gate.TryAdmit(client._address, _limits, _network.Time))
         {
             link.Open = false;
             Enqueue(client, new Envelope(EnvelopeKind.Disconnected, ClientSideConnectionId, reply) { Reason = DisconnectReason.Rejected });

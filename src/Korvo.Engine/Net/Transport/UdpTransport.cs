@@ -22,6 +22,7 @@ public sealed class UdpTransport : ITransport
     private readonly Dictionary<NetPeer, int> _ids = new();
     private readonly Dictionary<NetPeer, string> _admitted = new();
     private readonly ConnectionGate _gate = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly Listener _listener;
     private NetManager? _manager;
     private NetworkLimits _limits = new();
@@ -244,7 +245,7 @@ public sealed class UdpTransport : ITransport
     private void OnConnectionRequest(ConnectionRequest request)
     {
         string address = request.RemoteEndPoint.Address.ToString();
-        if (!IsServer || !_gate.TryAdmit(address, _limits))
+        if (!IsServer || !_gate.TryAdmit(address, _limits, _clock.Elapsed.TotalSeconds))
         {
             request.Reject();
             return;

@@ -1,0 +1,14 @@
+using Korvo.Content.Scenes;
+using Korvo.Engine.Core;
+
+namespace Korvo.Content;
+
+/// <summary>Everything the content gives a world before its first scene: scenes and text resources.</summary>
+public static class ContentLibrary
+{
+    public static void Install(World world)
+    {
+        ContentScenes.RegisterAll(world);
+        ContentResources.RegisterAll(world);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Korvo.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Sawtooth,
+}

@@ -1,0 +1,8 @@
+namespace Korvo.Engine.Net;
+
+internal enum DispatchResult
+{
+    Handled,
+    Dropped,
+    Malformed,
+}

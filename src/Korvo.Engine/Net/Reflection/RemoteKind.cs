@@ -1,0 +1,8 @@
+namespace Korvo.Engine.Net.Reflection;
+
+internal enum RemoteKind
+{
+    Command,
+    Rpc,
+    Target,
+}

@@ -1,0 +1,10 @@
+namespace Korvo.Engine.UI;
+
+public enum MoveDirection
+{
+    None,
+    Left,
+    Up,
+    Right,
+    Down,
+}

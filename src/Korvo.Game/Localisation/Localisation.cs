@@ -1,0 +1,119 @@
+using System;
+using System.Collections.Generic;
+using System.Xml;
+using Korvo.Engine.Core;
+
+// In the root game namespace: a namespace named like its main type would hide the type from callers.
+namespace Korvo.Game;
+
+/// <summary>
+/// All user-visible words come from one XML string table per language, read once on first use. The state
+/// belongs to the current world (one device).
+/// </summary>
+public static class Localisation
+{
+    public const string ResourcePrefix = "Localisation/";
+    public const string FallbackLanguage = "English";
+
+    public static LocalisationTable Table =>
+        (World.Current ?? throw new InvalidOperationException("Localisation is used inside a world step or world.Enter()."))
+            .Services.GetOrCreate(static () => new LocalisationTable());
+
+    public static string CurrentLanguage => Table.CurrentLanguage;
+
+    public static bool IsLanguageLoaded => Table.IsLanguageLoaded;
+
+    public static void DetectLanguage() => Table.CurrentLanguage = World.Current!.Application.systemLanguage;
+
+    public static void LoadLanguage()
+    {
+        World world = World.Current ?? throw new InvalidOperationException("Localisation is used inside a world step or world.Enter().");
+        LocalisationTable table = Table;
+        DetectLanguage();
+        table.languageXMLFile = new XmlDocument();
+        table.stringsDict = new Dictionary<string, string>(StringComparer.Ordinal);
+        world.Log.Info("LoadLanguage: " + table.CurrentLanguage);
+
+        TextResources resources = TextResources.Current;
+        string? text = resources.Load(ResourcePrefix + table.CurrentLanguage);
+        if (text is null)
+        {
+            world.Log.Error("Language is not found, load English by default!");
+            text = resources.Load(ResourcePrefix + FallbackLanguage);
+        }
+        table.languageAsset = text;
+        if (text is not null)
+        {
+            try
+            {
+                table.languageXMLFile.LoadXml(text);
+                ReadEntries(table, world.Log);
+            }
+            catch (XmlException exception)
+            {
+                // A broken table is a content fault; the game still runs, showing keys as unknown.
+                world.Log.Error($"Localisation table for {table.CurrentLanguage} is not readable XML: {exception.Message}");
+            }
+        }
+        else
+        {
+            world.Log.Error($"Localisation table '{ResourcePrefix}{FallbackLanguage}' is missing");
+        }
+        table.IsLanguageLoaded = true;
+    }
+
+    /// <summary>The translation of a key; unknown keys come back as "^" + key so they show on screen.</summary>
+    public static string GetString(string SearchString)
+    {
+        LocalisationTable table = Table;
+        if (!table.IsLanguageLoaded)
+        {
+            LoadLanguage();
+        }
+        if (SearchString is not null && table.stringsDict!.TryGetValue(SearchString, out string? translated))
+        {
+            return translated;
+        }
+        World.Current!.Log.Error("Unknown string: '" + SearchString + "'");
+        return "^" + SearchString;
+    }
+
+    /// <summary>Translates a label whose text is a key; a text that is not a key is left as it is.</summary>
+    public static bool TryTranslate(string key, string context, out string translated)
+    {
+        LocalisationTable table = Table;
+        if (!table.IsLanguageLoaded)
+        {
+            LoadLanguage();
+        }
+        if (key is not null && table.stringsDict!.TryGetValue(key, out string? found))
+        {
+            translated = found;
+            return true;
+        }
+        World.Current!.Log.Error("Unknown string: '" + key + "' (" + context + ")");
+        translated = key ?? string.Empty;
+        return false;
+    }
+
+    private static void ReadEntries(LocalisationTable table, Log log)
+    {
+        XmlNodeList? nodes = table.languageXMLFile!.DocumentElement?.SelectNodes("//string");
+        if (nodes is null)
+        {
+            return;
+        }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            XmlNode node = nodes[i]!;
+            string key = node.Attributes?["name"]?.Value ?? string.Empty;
+            if (table.stringsDict!.ContainsKey(key))
+            {
+                log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "An element with '{0}' key already exists in the localisation dictionary. Node number {1}", key, i));
+                continue;
+            }
+            table.stringsDict[key] = node.InnerText;
+        }
+    }
+}

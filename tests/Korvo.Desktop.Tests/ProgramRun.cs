@@ -1,0 +1,79 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Threading.Tasks;
+
+namespace Korvo.Desktop.Tests;
+
+/// <summary>Runs the built program as its own process and captures what it says.</summary>
+internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
+{
+    /// <summary>Runs Korvo with <paramref name="args"/>; unless they name a --profile, a fresh one is used so tests never touch the user's.</summary>
+    public static ProgramRun Start(IEnumerable<string> args, string? display, int timeoutSeconds = 120)
+    {
+        var list = new List<string>(args);
+        string? ownProfile = null;
+        if (!list.Contains("--profile"))
+        {
+            ownProfile = FreshProfile();
+            list.Add("--profile");
+            list.Add(ownProfile);
+        }
+
+        try
+        {
+            return Run(list, display, timeoutSeconds);
+        }
+        finally
+        {
+            if (ownProfile is not null)
+            {
+                System.IO.Directory.Delete(ownProfile, recursive: true);
+            }
+        }
+    }
+
+    private static ProgramRun Run(List<string> args, string? display, int timeoutSeconds)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepoPaths.Root,
+        };
+        info.ArgumentList.Add(RepoPaths.Program);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            info.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Korvo {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+        }
+
+        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string FreshProfile()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvo-test-profile-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

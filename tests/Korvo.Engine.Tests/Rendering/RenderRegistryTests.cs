@@ -1,0 +1,112 @@
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
+using Korvo.Engine.Rendering;
+
+namespace Korvo.Engine.Tests.Rendering;
+
+public class RenderRegistryTests
+{
+    private static MeshRenderer Cube(string name, Vector3 position, Material material)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(Vector3.One, Color.white);
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        return r;
+    }
+
+    [Fact]
+    public void Renderers_register_while_enabled_and_leave_when_disabled_or_destroyed()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var registry = RenderRegistry.Of(world);
+        var a = Cube("a", Vector3.Zero, new Material());
+        var b = Cube("b", Vector3.One, new Material());
+        Assert.Equal(2, registry.renderers.Count);
+
+        a.enabled = false;
+        Assert.Equal([b], registry.renderers);
+        b.gameObject.SetActive(false);
+        Assert.Empty(registry.renderers);
+        b.gameObject.SetActive(true);
+        a.enabled = true;
+        Assert.Equal(2, registry.renderers.Count);
+
+        EngineObject.Destroy(a.gameObject);
+        world.Step(0.02f);
+        Assert.Equal([b], registry.renderers);
+    }
+
+    [Fact]
+    public void Frame_culls_what_the_camera_cannot_see_and_sorts_transparent_far_first()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        var opaque = new Material();
+        var glass = new Material { transparent = true };
+        Cube("ahead", new Vector3(0f, 0f, 10f), opaque);
+        Cube("behind", new Vector3(0f, 0f, -10f), opaque);
+        Cube("hidden layer", new Vector3(1f, 0f, 10f), opaque).gameObject.layer = 5;
+        var near = Cube("near glass", new Vector3(0f, 0f, 5f), glass);
+        var far = Cube("far glass", new Vector3(0f, 0f, 30f), glass);
+        var empty = new GameObject("no mesh").AddComponent<MeshRenderer>();
+        empty.sharedMaterial = opaque;
+
+        var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.cullingMask = ~(1 << 5);
+        var minimap = new GameObject("minimap").AddComponent<Camera>();
+        minimap.depth = 5f;
+        minimap.transform.rotation = Quat.Euler(0f, 180f, 0f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Quat.Euler(90f, 0f, 0f);
+        sun.intensity = 2f;
+        sun.color = new Color(0.5f, 0.5f, 0.5f);
+
+        var registry = RenderRegistry.Of(world);
+        Assert.Same(cam, Camera.main);
+        Assert.Same(sun, registry.sun);
+
+        var frame = new RenderFrame();
+        registry.BuildFrame(frame);
+        Assert.Equal(2, frame.views.Count);
+        var main = frame.views[0];
+        Assert.Single(main.opaque);
+        Assert.Equal(new[] { far.sharedMaterial, near.sharedMaterial }, new[] { main.transparent[0].material, main.transparent[1].material });
+        Assert.True(main.transparent[0].distance > main.transparent[1].distance);
+        // The second camera looks back and sees only the cube behind.
+        var back = frame.views[1];
+        Assert.Single(back.opaque);
+        Assert.Equal(-10f, back.opaque[0].localToWorld.Translation.Z);
+        Assert.Equal(new Color(1f, 1f, 1f), frame.sunColor);
+        Assert.True(Vector3.Distance(frame.sunDirection, -Vector3.UnitY) < 1e-4f);
+        Assert.True(frame.culledCount >= 4);
+    }
+
+    [Fact]
+    public void Overlay_is_emptied_each_frame_and_bounds_follow_moves()
+    {
+        using var world = new World();
+        var registry = RenderRegistry.Of(world);
+        MeshRenderer cube;
+        using (world.Enter())
+        {
+            cube = Cube("c", Vector3.Zero, new Material());
+            registry.overlay.Rectangle(new Rect(0f, 0f, 1f, 1f), Color.white);
+        }
+
+        Assert.Same(registry.overlay, world.Services.Get<OverlayList>());
+        Assert.Single(registry.overlay.commands);
+        world.Step(0.02f);
+        Assert.Empty(registry.overlay.commands);
+
+        Assert.Equal(Vector3.Zero, cube.bounds.center);
+        cube.transform.position = new Vector3(5f, 0f, 0f);
+        Assert.Equal(new Vector3(5f, 0f, 0f), cube.bounds.center);
+        cube.transform.localScale = new Vector3(2f, 1f, 1f);
+        Assert.Equal(1f, cube.bounds.extents.X, 4);
+    }
+}

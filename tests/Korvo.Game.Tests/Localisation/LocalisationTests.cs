@@ -1,0 +1,76 @@
+using System.Linq;
+using Korvo.Engine.Core;
+using Loc = Korvo.Game.Localisation;
+
+namespace Korvo.Game.Tests.Localisation;
+
+public class LocalisationTests
+{
+    private const string English = """
+        <?xml version="1.0" encoding="utf-8"?>
+        <resources>
+          <group><string name="ON">On</string></group>
+          <string name="OFF">Off</string>
+          <string name="Alive">Alive <b>now</b></string>
+          <string name="ON">Duplicate</string>
+          <other name="Ignored">x</other>
+        </resources>
+        """;
+
+    private static World NewWorld(string language, bool withPortuguese = false)
+    {
+        var world = new World();
+        world.Application.systemLanguage = language;
+        using (world.Enter())
+        {
+            TextResources.Current.Register("Localisation/English", English);
+            if (withPortuguese)
+            {
+                TextResources.Current.Register("Localisation/Portuguese", "<r><string name=\"ON\">Ligado</string></r>");
+            }
+        }
+        return world;
+    }
+
+    [Fact]
+    public void ReadsTheDeviceLanguageAndKeepsTheFirstOfADuplicateKey()
+    {
+        using World world = NewWorld("English");
+        using (world.Enter())
+        {
+            Assert.Equal("On", Loc.GetString("ON"));
+            Assert.Equal("Off", Loc.GetString("OFF"));
+            Assert.Equal("Alive now", Loc.GetString("Alive"));
+        }
+        Assert.Single(world.Log.Lines, l => l.Text == "An element with 'ON' key already exists in the localisation dictionary. Node number 3");
+        Assert.True(world.Log.Contains("LoadLanguage: English"));
+    }
+
+    [Fact]
+    public void LanguageWithoutATableFallsBackToEnglishOnce()
+    {
+        using World world = NewWorld("Klingon");
+        using (world.Enter())
+        {
+            Assert.Equal("On", Loc.GetString("ON"));
+            Assert.Equal("Off", Loc.GetString("OFF"));
+            Assert.Equal("Klingon", Loc.CurrentLanguage);
+        }
+        Assert.Single(world.Log.Lines, l => l.Text == "Language is not found, load English by default!");
+    }
+
+    [Fact]
+    public void UnknownKeysShowWithACaretAndLabelsThatAreNotKeysStay()
+    {
+        using World world = NewWorld("Portuguese", withPortuguese: true);
+        using (world.Enter())
+        {
+            Assert.Equal("Ligado", Loc.GetString("ON"));
+            Assert.Equal("^OFF", Loc.GetString("OFF"));
+            Assert.False(Loc.TryTranslate("Press start", "title label", out string kept));
+            Assert.Equal("Press start", kept);
+        }
+        Assert.True(world.Log.Contains("Unknown string: 'OFF'"));
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Text.StartsWith("Unknown string:", System.StringComparison.Ordinal)));
+    }
+}
