@@ -35,8 +35,10 @@ public sealed class GeneratedLevel
     public List<StaticBox> looseSolids { get; } = [];
 
     public List<Mesh> roadMeshes { get; } = [];
+
+    /// <summary>The ground for the physics, placed at <see cref="HeightField.origin"/>.</summary>
+    public Engine.Physics.TerrainData? terrainData { get; internal set; }
     public Mesh? water { get; internal set; }
-    public Mesh? seaFloor { get; internal set; }
 
     /// <summary>Ground height at world (x, z).</summary>
     public float Ground(float x, float z) => field.Sample(x, z);

@@ -20,7 +20,7 @@ public static class LevelGenerator
     private static readonly ConcurrentDictionary<string, GeneratedLevel> Cache = new();
 
     /// <summary>Terrain levels of detail: samples skipped per cell.</summary>
-    public static readonly int[] TerrainSteps = [1, 2, 4];
+    public static readonly int[] TerrainSteps = [1, 2, 4, 8];
 
     /// <summary>The level for a plan, generated on first use.</summary>
     public static GeneratedLevel Get(LevelPlan plan)
@@ -151,7 +151,7 @@ public static class LevelGenerator
             var info = placer.TryHouse(name, HouseDesign.Hut, h % 2 == 0 ? Colourway.Plank : Colourway.Cream, c, yaw, LootTable.Farm, 1f);
             if (info is not null)
             {
-                var cluster = placer.Cluster(name);
+                var cluster = placer.Cluster(name, c);
                 var side = Vector3.Transform(new Vector3(2.8f, 0f, -0.5f), Matrix4x4.CreateRotationY(yaw));
                 var pile = new Vector2(c.X + side.X, c.Y + side.Z);
                 cluster.near.Place(new Vector3(pile.X, placer.Ground(pile), pile.Y), yaw + (MathF.PI * 0.5f));
@@ -178,21 +178,60 @@ public static class LevelGenerator
         if (plan.sea)
         {
             level.water = WaterMeshBuilder.Build(field, 16f, 2500f);
-            level.seaFloor = WaterMeshBuilder.SeaFloor(field, IslandShape.SeaFloor + 0.5f, 2500f);
         }
 
         foreach (var cluster in level.clusters)
         {
             cluster.nearMesh = cluster.near.ToMesh($"{cluster.name} near");
             cluster.farMesh = cluster.far.ToMesh($"{cluster.name} far");
-            if (!cluster.hasBounds)
+            cluster.Encapsulate(cluster.nearMesh.bounds);
+            if (cluster.near.solids.Count > 0)
             {
-                cluster.Encapsulate(cluster.nearMesh.bounds);
+                cluster.collisionMesh = CollisionMeshes.FromBoxes(cluster.near.solids, $"{cluster.name} solid");
             }
         }
 
+        PlantColliders(level);
+        level.terrainData = field.ToTerrainData();
+        Viewpoints.Choose(level);
+
         done(level);
         yield return 1f;
+    }
+
+    private static void PlantColliders(GeneratedLevel level)
+    {
+        var cell = 128f;
+        var origin = level.field.origin;
+        var groups = new Dictionary<(int, int), List<StaticBox>>();
+        void Add(Vector3 at, StaticBox box)
+        {
+            var key = ((int)MathF.Floor((at.X - origin.X) / cell), (int)MathF.Floor((at.Z - origin.Z) / cell));
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = [];
+            }
+
+            list.Add(box);
+        }
+
+        foreach (var trunk in CollisionMeshes.Trunks(level.trees))
+        {
+            Add(trunk.center, trunk);
+        }
+
+        foreach (var rock in level.looseSolids)
+        {
+            Add(rock.center, rock);
+        }
+
+        foreach (var v in level.vegetation)
+        {
+            if (groups.TryGetValue((v.x, v.z), out var boxes))
+            {
+                v.collisionMesh = CollisionMeshes.FromBoxes(boxes, $"Plants {v.x},{v.z} solid");
+            }
+        }
     }
 
     private static void Fill(HeightField field, ITerrainShape shape)

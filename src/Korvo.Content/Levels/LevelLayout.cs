@@ -19,6 +19,22 @@ public sealed class LevelLayout
     public List<SitePlan> sites { get; } = [];
     public AirplaneRoute? airplane { get; set; }
 
+    /// <summary>Camera poses: "air" (the whole level from above), "street" (eye level in a village), "inside" (in a house).</summary>
+    public List<Viewpoint> viewpoints { get; } = [];
+
+    public Viewpoint? FindViewpoint(string name)
+    {
+        foreach (var v in viewpoints)
+        {
+            if (v.name == name)
+            {
+                return v;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Whether a point lies inside any building (with a margin outward).</summary>
     public bool InsideBuilding(System.Numerics.Vector3 point, float margin = 0f)
     {

@@ -20,7 +20,7 @@ internal static class MilitaryCampBuilder
         var half = site.radius * 0.75f;
         var c = site.center;
         var gateSide = GateSide(level, site);
-        var cluster = placer.Cluster(site.name);
+        var cluster = placer.Cluster(site.name, c);
 
         // The fence: four sides, the gate side split round an 8 m opening.
         Vector2 Corner(int sx, int sz) => c + new Vector2(sx * half, sz * half);

@@ -20,9 +20,12 @@ public sealed class SceneryCluster
     public SceneryBuffer far { get; } = new();
     public Bounds bounds { get; internal set; }
     public bool hasBounds { get; internal set; }
-    public float nearDistance { get; set; } = 140f;
+    public float nearDistance { get; set; } = 70f;
     public Mesh? nearMesh { get; internal set; }
     public Mesh? farMesh { get; internal set; }
+
+    /// <summary>The solid boxes as one triangle mesh, for a static mesh collider (null when there are none).</summary>
+    public Mesh? collisionMesh { get; internal set; }
 
     internal void Encapsulate(Bounds b)
     {

@@ -14,6 +14,9 @@ namespace Korvo.Content.Levels;
 internal sealed class SitePlacer
 {
     private const int ClusterVertexBudget = 42000;
+
+    /// <summary>Side of the squares buildings are grouped by (metres).</summary>
+    public const float ClusterSize = 48f;
     private readonly GeneratedLevel _level;
     private readonly Dictionary<string, SceneryCluster> _current = [];
     private readonly Dictionary<string, int> _clusterCount = [];
@@ -31,15 +34,20 @@ internal sealed class SitePlacer
 
     public float Ground(Vector2 p) => _level.field.Sample(p.X, p.Y);
 
-    /// <summary>The cluster the site's next buildings go into (a new one once the current is full).</summary>
-    public SceneryCluster Cluster(string site)
+    /// <summary>
+    /// The cluster for things of <paramref name="site"/> standing at <paramref name="at"/>: one per square of
+    /// <see cref="ClusterSize"/> metres, so only the houses round the viewer are drawn in full (a new one once
+    /// the current is full).
+    /// </summary>
+    public SceneryCluster Cluster(string site, Vector2 at)
     {
-        if (!_current.TryGetValue(site, out var cluster) || cluster.near.vertexCount > ClusterVertexBudget)
+        var key = $"{site} {(int)MathF.Floor(at.X / ClusterSize)},{(int)MathF.Floor(at.Y / ClusterSize)}";
+        if (!_current.TryGetValue(key, out var cluster) || cluster.near.vertexCount > ClusterVertexBudget)
         {
-            var n = _clusterCount.GetValueOrDefault(site);
-            _clusterCount[site] = n + 1;
-            cluster = new SceneryCluster(n == 0 ? site : $"{site} {n + 1}");
-            _current[site] = cluster;
+            var n = _clusterCount.GetValueOrDefault(key);
+            _clusterCount[key] = n + 1;
+            cluster = new SceneryCluster(n == 0 ? key : $"{key} #{n + 1}");
+            _current[key] = cluster;
             _level.clusters.Add(cluster);
         }
 
@@ -88,7 +96,7 @@ internal sealed class SitePlacer
 
         var hi = HouseBuilder.HighestGround(new Vector3(center.X, 0f, center.Y), yaw, design.width + 0.2f, design.depth + 0.2f, Ground);
         var floor = new Vector3(center.X, hi + 0.15f, center.Y);
-        var cluster = Cluster(site);
+        var cluster = Cluster(site, center);
         var info = HouseBuilder.Build(cluster.near, cluster.far, design, paint, floor, yaw, Ground, random.NextUInt());
         Record(site, cluster, fp, info, loot);
         return info;
@@ -104,7 +112,7 @@ internal sealed class SitePlacer
         }
 
         var foot = new Vector3(center.X, HouseBuilder.LowestGround(new Vector3(center.X, 0f, center.Y), yaw, 3f, 3f, Ground), center.Y);
-        var cluster = Cluster(site);
+        var cluster = Cluster(site, center);
         var info = TowerBuilder.Watchtower(cluster.near, cluster.far, foot, yaw, Art.Palette.Timber);
         Record(site, cluster, fp, info, loot);
         return info;

@@ -18,4 +18,7 @@ public sealed class VegetationCell
     public List<Mesh> far { get; } = [];
     public Bounds bounds { get; internal set; }
     public int plants { get; internal set; }
+
+    /// <summary>Tree trunks and rocks of the cell as one triangle mesh, for a static mesh collider.</summary>
+    public Mesh? collisionMesh { get; internal set; }
 }

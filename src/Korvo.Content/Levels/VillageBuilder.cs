@@ -39,7 +39,7 @@ internal static class VillageBuilder
         var green = site.center;
         if (site.kind != SiteKind.Town && placer.IsClear(new Footprint(green, new Vector2(1.5f), 0f), 2f, 3f, allowRoad: false))
         {
-            var c = placer.Cluster(site.name);
+            var c = placer.Cluster(site.name, green);
             c.near.Place(new Vector3(green.X, placer.Ground(green) - 0.05f, green.Y), 0f);
             PropBuilder.Well(c.near, Vector3.Zero);
             c.far.Place(new Vector3(green.X, placer.Ground(green) - 0.05f, green.Y), 0f);
@@ -143,7 +143,7 @@ internal static class VillageBuilder
         }
 
         placer.Reserve(fp);
-        var cluster = placer.Cluster(site.name);
+        var cluster = placer.Cluster(site.name, center);
         Vector3 G(Vector2 p) => new(p.X, placer.Ground(p), p.Y);
         var left = new List<Vector3> { G(P(-hw, -back)), G(P(-hw, -back - depth)), G(P(-0.9f, -back - depth)) };
         var right = new List<Vector3> { G(P(0.9f, -back - depth)), G(P(hw, -back - depth)), G(P(hw, -back)) };
@@ -193,7 +193,7 @@ internal static class VillageBuilder
             return;
         }
 
-        var cluster = placer.Cluster(site.name);
+        var cluster = placer.Cluster(site.name, bestShore);
         var start = new Vector3(bestShore.X, MathF.Max(0.6f, placer.Ground(bestShore)), bestShore.Y);
         var length = 32f;
         var end = start + (new Vector3(bestDir.X, 0f, bestDir.Y) * length);

@@ -34,8 +34,6 @@ public static class TreeBuilder
                     {
                         var tier = height * (0.44f - (i * 0.06f));
                         b.AddCone(new Vector3(0f, y, 0f), radius, tier, i == 1 ? leaves.Scaled(1.08f) : leaves, 7, capped: false);
-                        // A dark underside makes each tier read from below.
-                        b.AddCone(new Vector3(0f, y, 0f), radius, 0.01f, leaves.Scaled(0.6f), 7, capped: false);
                         y += tier * 0.5f;
                         radius *= 0.74f;
                     }
@@ -60,7 +58,6 @@ public static class TreeBuilder
                     var crown = new Vector3(0f, trunk + (height * 0.22f), 0f);
                     b.AddEllipsoid(crown, new Vector3(height * 0.32f, height * 0.26f, height * 0.3f), leaves, 0);
                     b.AddEllipsoid(crown + new Vector3(height * 0.16f, height * 0.14f, height * 0.06f), new Vector3(height * 0.2f, height * 0.18f, height * 0.2f), leaves.Scaled(1.12f), 0);
-                    b.AddEllipsoid(crown + new Vector3(-height * 0.14f, height * 0.08f, -height * 0.1f), new Vector3(height * 0.18f), leaves.Scaled(0.9f), 0);
                     break;
                 }
         }

@@ -18,9 +18,9 @@ public static class TerrainMeshBuilder
     /// <summary>
     /// Builds the chunks of <paramref name="field"/>, <paramref name="chunkCells"/> cells square, with one level
     /// of detail per entry of <paramref name="steps"/> (samples skipped per cell). Chunks lying wholly below
-    /// <paramref name="skipBelow"/> are left out (deep sea floor under the water).
+    /// <paramref name="deepBelow"/> (sea floor under deep water) get only the coarsest level.
     /// </summary>
-    public static List<TerrainChunk> Build(HeightField field, int chunkCells, int[] steps, FaceColour colour, float skipBelow = float.NegativeInfinity)
+    public static List<TerrainChunk> Build(HeightField field, int chunkCells, int[] steps, FaceColour colour, float deepBelow = float.NegativeInfinity)
     {
         ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(steps);
@@ -48,15 +48,18 @@ public static class TerrainMeshBuilder
                     }
                 }
 
-                if (hi + field.origin.Y < skipBelow)
+                Mesh[] levels;
+                if (hi + field.origin.Y < deepBelow)
                 {
-                    continue;
+                    levels = [BuildLevel(field, i0, j0, i1, j1, steps[^1], colour, $"Terrain {cx},{cz} deep")];
                 }
-
-                var levels = new Mesh[steps.Length];
-                for (var l = 0; l < steps.Length; l++)
+                else
                 {
-                    levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}");
+                    levels = new Mesh[steps.Length];
+                    for (var l = 0; l < steps.Length; l++)
+                    {
+                        levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}");
+                    }
                 }
 
                 var min = field.Point(i0, j0) with { Y = field.origin.Y + lo - 8f };

@@ -11,7 +11,8 @@ namespace Korvo.Content.Art.Terrain;
 public static class WaterMeshBuilder
 {
     public static readonly Color Shallow = Palette.ShallowWater.WithAlpha(0.55f);
-    public static readonly Color Deep = Palette.Water.WithAlpha(0.88f);
+    public static readonly Color Deep = Palette.Water.WithAlpha(0.9f);
+    public static readonly Color Open = Palette.Water.WithAlpha(0.97f);
 
     public static Mesh Build(HeightField field, float cell, float horizon)
     {
@@ -63,16 +64,6 @@ public static class WaterMeshBuilder
         return b.ToMesh("Sea");
     }
 
-    /// <summary>A plain sea floor under the whole level, so deep water never shows the void.</summary>
-    public static Mesh SeaFloor(HeightField field, float depth, float horizon)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        var b = new MeshBuilder();
-        var c = field.origin + new Vector3(field.sizeX * 0.5f, depth, field.sizeZ * 0.5f);
-        b.AddPlane(c, field.sizeX + (2 * horizon), field.sizeZ + (2 * horizon), Palette.Dirt.Scaled(0.7f), 1);
-        return b.ToMesh("Sea floor");
-    }
-
     private static Color ColourAt(float ground)
     {
         var depth = -ground;
@@ -81,10 +72,10 @@ public static class WaterMeshBuilder
 
     private static void Quad(MeshBuilder b, Vector2 min, Vector2 max)
     {
-        var a = b.AddVertex(new Vector3(min.X, 0f, min.Y), Vector3.UnitY, Deep, Vector2.Zero);
-        var c = b.AddVertex(new Vector3(min.X, 0f, max.Y), Vector3.UnitY, Deep, Vector2.Zero);
-        var d = b.AddVertex(new Vector3(max.X, 0f, max.Y), Vector3.UnitY, Deep, Vector2.Zero);
-        var e = b.AddVertex(new Vector3(max.X, 0f, min.Y), Vector3.UnitY, Deep, Vector2.Zero);
+        var a = b.AddVertex(new Vector3(min.X, 0f, min.Y), Vector3.UnitY, Open, Vector2.Zero);
+        var c = b.AddVertex(new Vector3(min.X, 0f, max.Y), Vector3.UnitY, Open, Vector2.Zero);
+        var d = b.AddVertex(new Vector3(max.X, 0f, max.Y), Vector3.UnitY, Open, Vector2.Zero);
+        var e = b.AddVertex(new Vector3(max.X, 0f, min.Y), Vector3.UnitY, Open, Vector2.Zero);
         b.AddIndices(a, c, d);
         b.AddIndices(a, d, e);
     }
