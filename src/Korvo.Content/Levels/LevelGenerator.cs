@@ -177,7 +177,7 @@ public static class LevelGenerator
 
         if (plan.sea)
         {
-            level.water = WaterMeshBuilder.Build(field, 16f, 2500f);
+            level.water = WaterMeshBuilder.Build(field, MathF.Max(4f, plan.size / 64f), plan.openSea ? 2500f : 0f);
         }
 
         foreach (var cluster in level.clusters)

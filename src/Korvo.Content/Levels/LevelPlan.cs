@@ -37,6 +37,9 @@ public sealed class LevelPlan
     /// <summary>Whether there is a sea at height 0 to draw.</summary>
     public bool sea { get; init; } = true;
 
+    /// <summary>Whether the sea runs on past the terrain to the horizon (an island) or only fills hollows (a pond).</summary>
+    public bool openSea { get; init; } = true;
+
     public List<SitePlan> sites { get; } = [];
     public List<RoadPlan> roads { get; } = [];
 

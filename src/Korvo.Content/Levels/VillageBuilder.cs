@@ -36,8 +36,9 @@ internal static class VillageBuilder
         var placed = 0;
 
         // The green in the middle first, so houses keep off it.
-        var green = site.center;
-        if (site.kind != SiteKind.Town && placer.IsClear(new Footprint(green, new Vector2(1.5f), 0f), 2f, 3f, allowRoad: false))
+        // A town's square sits in a corner of its crossroads.
+        var green = site.kind == SiteKind.Town ? site.center + new Vector2(15f, 15f) : site.center;
+        if (placer.IsClear(new Footprint(green, new Vector2(1.5f), 0f), 2f, 3f, allowRoad: false))
         {
             var c = placer.Cluster(site.name, green);
             c.near.Place(new Vector3(green.X, placer.Ground(green) - 0.05f, green.Y), 0f);

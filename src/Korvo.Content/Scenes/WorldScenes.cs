@@ -12,5 +12,7 @@ public static class WorldScenes
         ArgumentNullException.ThrowIfNull(world);
         var marrowfen = MarrowfenPlan.Create();
         world.Scenes.Register(marrowfen.name, w => LevelScene.Build(w, marrowfen, SkyLook.Day));
+        var stonecross = StonecrossPlan.Create();
+        world.Scenes.Register(stonecross.name, w => LevelScene.Build(w, stonecross, SkyLook.Day with { fogStart = 120f, fogEnd = 700f, farClip = 900f }));
     }
 }

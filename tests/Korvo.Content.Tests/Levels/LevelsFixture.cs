@@ -9,7 +9,7 @@ public sealed class LevelsFixture : IDisposable
 {
     private readonly Dictionary<string, LoadedLevel> _loaded = [];
 
-    public static readonly string[] Names = [MarrowfenPlan.SceneName];
+    public static readonly string[] Names = [MarrowfenPlan.SceneName, StonecrossPlan.SceneName];
 
     public static TheoryData<string> All()
     {
@@ -25,6 +25,7 @@ public sealed class LevelsFixture : IDisposable
     public static LevelPlan Plan(string name) => name switch
     {
         MarrowfenPlan.SceneName => MarrowfenPlan.Create(),
+        StonecrossPlan.SceneName => StonecrossPlan.Create(),
         _ => throw new ArgumentException($"no level {name}", nameof(name)),
     };
 

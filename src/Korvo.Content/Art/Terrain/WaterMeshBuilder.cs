@@ -52,6 +52,11 @@ public static class WaterMeshBuilder
             }
         }
 
+        if (horizon <= 0f)
+        {
+            return b.ToMesh("Water");
+        }
+
         // Open sea round the terrain.
         var minX = x0;
         var minZ = z0;
