@@ -49,9 +49,9 @@ internal static class Viewpoints
             }
         }
 
-        var eye = new Vector3(at.X, level.Ground(at.X, at.Y) + 1.7f, at.Y);
+        var street = new Vector3(at.X, level.Ground(at.X, at.Y) + 1.7f, at.Y);
         var look = at + (dir * 40f);
-        layout.viewpoints.Add(new Viewpoint(Street, eye, new Vector3(look.X, level.Ground(look.X, look.Y) + 2.5f, look.Y)));
+        layout.viewpoints.Add(new Viewpoint(Street, street, new Vector3(look.X, level.Ground(look.X, look.Y) + 2.5f, look.Y)));
 
         foreach (var b in layout.buildings)
         {
@@ -60,10 +60,12 @@ internal static class Viewpoints
                 continue;
             }
 
-            var from = b.rooms[1].floorCenter;
-            var to = b.rooms[0].floorCenter;
-            var back = Vector3.Normalize(from - to) * MathF.Min(1.4f, (b.rooms[1].size.X * 0.5f) - 0.4f);
-            layout.viewpoints.Add(new Viewpoint(Inside, from + back + new Vector3(0f, 1.6f, 0f), to + new Vector3(0f, 1.1f, 0f)));
+            // From the room's front corner across to the back corner by the inner wall.
+            var room = b.rooms[1];
+            var rot = Matrix4x4.CreateRotationY(b.yaw);
+            var eye = room.floorCenter + Vector3.Transform(new Vector3(room.size.X * 0.32f, 1.65f, room.size.Y * 0.3f), rot);
+            var target = room.floorCenter + Vector3.Transform(new Vector3(-room.size.X * 0.5f, 0.9f, -room.size.Y * 0.35f), rot);
+            layout.viewpoints.Add(new Viewpoint(Inside, eye, target));
             break;
         }
     }

@@ -9,7 +9,7 @@ public sealed record SkyLook
 {
     public Color skyTint { get; init; } = Color.FromHex("#5E96C8");
     public Color fogColor { get; init; } = Color.FromHex("#C4D9E4");
-    public Color ambient { get; init; } = Color.FromHex("#6A7A90");
+    public Color ambient { get; init; } = Color.FromHex("#76869C");
     public float fogStart { get; init; } = 180f;
     public float fogEnd { get; init; } = 1400f;
     public Color sunColor { get; init; } = Color.FromHex("#FFE9C7");

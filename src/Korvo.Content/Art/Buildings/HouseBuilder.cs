@@ -258,11 +258,27 @@ public static class HouseBuilder
             return;
         }
 
-        // A table with two stools in the middle of the room.
+        // A rug, and a table with two stools in the middle of the room.
+        b.Box(new Vector3(cx, y + 0.03f, cz), new Vector3(2.2f, 0.02f, 1.5f), Rugs[(int)(variation % (uint)Rugs.Length)], solid: false);
         b.Box(new Vector3(cx, y + 0.74f, cz), new Vector3(1.3f, 0.06f, 0.8f), wood);
         b.Box(new Vector3(cx, y + 0.36f, cz), new Vector3(0.9f, 0.7f, 0.4f), wood.Scaled(0.8f), solid: false);
         b.Box(new Vector3(cx - 0.95f, y + 0.22f, cz), new Vector3(0.36f, 0.44f, 0.36f), wood.Scaled(0.9f));
         b.Box(new Vector3(cx + 0.95f, y + 0.22f, cz), new Vector3(0.36f, 0.44f, 0.36f), wood.Scaled(0.9f));
+
+        // A bookcase against the inner wall, clear of its doorway near the front.
+        if (p.design.partition > 0f)
+        {
+            var side = MathF.Abs(x0 - (p.partitionX + (InnerWall / 2))) < 0.01f ? 1f : -1f;
+            var wallX = side > 0f ? x0 : x1;
+            Bookcase(b, new Vector3(wallX + (side * 0.2f), y, z0 + 1.6f + (hasStairs ? 0.6f : 0f)), variation);
+        }
+
+        // Nothing goes against the back wall where the back door opens.
+        var backClear = storey > 0 || !p.BackDoorNear(x1 - 1.1f, 1.1f);
+        if (!backClear)
+        {
+            return;
+        }
 
         if (!hasStairs && storey > 0 || (!hasStairs && (variation & 1) == 1))
         {
@@ -280,6 +296,30 @@ public static class HouseBuilder
         else if (!p.DoorNear(x0 + 0.6f) || storey > 0)
         {
             b.Box(new Vector3(x0 + 0.6f, y + 0.4f, z1 - 0.3f), new Vector3(0.9f, 0.8f, 0.5f), paint.door.Scaled(1.1f));
+        }
+    }
+
+    private static readonly Color[] Rugs = [Color.FromHex("#8C3B34"), Color.FromHex("#2F6B6B"), Color.FromHex("#B08A3A"), Color.FromHex("#4A5A8C")];
+    private static readonly Color[] Books = [Color.FromHex("#8C3B34"), Color.FromHex("#2F5F7A"), Color.FromHex("#B08A3A"), Color.FromHex("#3F6B3A"), Color.FromHex("#E3D3B0")];
+
+    /// <summary>A bookcase 1.2 m wide standing with its back to a wall along z (its front faces the room).</summary>
+    private static void Bookcase(SceneryBuffer b, Vector3 foot, uint variation)
+    {
+        var wood = Palette.DarkTimber;
+        b.Box(foot + new Vector3(0f, 0.9f, 0f), new Vector3(0.36f, 1.8f, 1.2f), wood);
+        for (var shelf = 0; shelf < 3; shelf++)
+        {
+            var y = 0.35f + (shelf * 0.5f);
+            var z = -0.5f;
+            var k = (int)((variation >> shelf) % 5u);
+            while (z < 0.45f)
+            {
+                var w = 0.08f + (0.04f * ((k * 7) % 3));
+                var h = 0.28f + (0.05f * ((k * 3) % 3));
+                b.Box(foot + new Vector3(0f, y + (h * 0.5f), z + (w * 0.5f)), new Vector3(0.38f, h, w - 0.01f), Books[k % Books.Length], solid: false);
+                z += w + 0.01f;
+                k++;
+            }
         }
     }
 
@@ -484,6 +524,18 @@ public static class HouseBuilder
         {
             var h = design.storeyHeight;
             return h > 3.5f ? (h - 1.8f, h - 0.6f) : (Math.Min(1f, h * 0.36f), Math.Min(2.1f, h - 0.5f));
+        }
+
+        /// <summary>Whether the back door's opening comes within <paramref name="halfWidth"/> of x.</summary>
+        public bool BackDoorNear(float x, float halfWidth)
+        {
+            if (!design.backDoor)
+            {
+                return false;
+            }
+
+            var door = ((hasStairs ? 0.78f : 0.5f) - 0.5f) * w;
+            return MathF.Abs(door - x) < (design.doorWidth * 0.5f) + halfWidth + 0.3f;
         }
 
         public bool DoorNear(float x)
