@@ -230,6 +230,13 @@ public class ItemsOverNetworkTests
             Assert.True(copy.itemStickers[1].IsEmpty());
             Assert.NotNull(copy.TDEquipment);
         }
+
+        // A peer that joins later gets the text with the character's full state and shows it too.
+        World late = peers.AddClient();
+        peers.Step(5);
+        var lateCopy = GamePeers.CopyIn<CharacterInventory>(late, soldier);
+        Assert.Equal("1,-1,-1,-1,-1,-1,-1,", lateCopy.GenStickerTextData());
+        Assert.NotNull(lateCopy.itemStickers[0].GetEquipped());
     }
 
     [Fact]
