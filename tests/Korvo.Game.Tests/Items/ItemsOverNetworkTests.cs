@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
+using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
 using Korvo.Game.Tests.Support;
@@ -64,6 +65,29 @@ public class ItemsOverNetworkTests
         peers.Step(5);
         Assert.Equal(8, picker.inventory.Items.Single().Num);
         Assert.Empty(rival.inventory!.Items);
+    }
+
+    [Fact]
+    public void AHandTouchingAWorldItemPicksItUpOnceWhileItStays()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        CharacterSystem player = GamePeers.Mine(peers.Host);
+        Vector3 spot = player.transform.position + new Vector3(0f, 0.5f, 1f);
+        ItemData ammo = Drop(peers.Host, TestCatalogue.Ammo, 2, spot);
+        using (peers.Host.Enter())
+        {
+            var hand = new GameObject("Hand") { tag = ItemData.HandTag };
+            hand.transform.position = spot;
+            hand.AddComponent<SphereCollider>().radius = 0.1f;
+            hand.AddComponent<Rigidbody>().isKinematic = true;
+            hand.AddComponent<CharacterPick>().Player = player;
+        }
+
+        peers.Step(10);
+        Assert.True(ammo.IsTaken);
+        Assert.Equal(2, player.inventory!.Items.Single().Num);
+        Assert.Single(peers.LogTexts(peers.Host), l => l == "Entrou");
     }
 
     [Fact]
