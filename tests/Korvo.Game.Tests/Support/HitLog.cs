@@ -4,7 +4,7 @@ using Korvo.Game.Characters;
 
 namespace Korvo.Game.Tests.Support;
 
-/// <summary>Every hit a world's recorders received, in order: who (a character's NetID or the object's name), which zone, the ray.</summary>
+/// <summary>Every hit a world's recorders received, in order: who (a character's NetID or the object's name), which zone, damage, team, the direction.</summary>
 internal sealed class HitLog
 {
     public readonly List<string> Lines = new();
@@ -19,6 +19,6 @@ internal sealed class HitRecorder : Behaviour
     {
         GameObject root = transform.root.gameObject;
         string who = root.GetComponent<CharacterSystem>() is { } c ? c.NetID.ToString() : root.name;
-        HitLog.Of(CurrentWorld).Lines.Add($"{who}/{gameObject.name} {pack.Damage} {pack.Direction.X:F5},{pack.Direction.Y:F5},{pack.Direction.Z:F5}");
+        HitLog.Of(CurrentWorld).Lines.Add($"{who}/{gameObject.name} {pack.Damage} {pack.Team} {pack.Direction.X:F5},{pack.Direction.Y:F5},{pack.Direction.Z:F5}");
     }
 }

@@ -98,7 +98,7 @@ internal static class WeaponRig
 
         GameObject grenade = GameObject.CreateTemplate("TestGrenade");
         grenade.AddComponent<NetworkIdentity>();
-        grenade.AddComponent<Rigidbody>().mass = 0.4f;
+        grenade.AddComponent<Rigidbody>().mass = 2f;
         grenade.AddComponent<SphereCollider>().radius = 0.06f;
         Projectile fuse = grenade.AddComponent<Projectile>();
         fuse.Duration = FuseSeconds;
