@@ -42,6 +42,9 @@ public class PlayerManager : Behaviour
         AskForRespawn = askForRespawntmp;
     }
 
+    /// <summary>Switches the free-flying spectator camera on or off.</summary>
+    public virtual void SpectreMode(bool enable) => throw new System.NotImplementedException("PlayerManager.SpectreMode is not built yet.");
+
     /// <summary>The position of spawn point <paramref name="spawner"/>, a random one when out of range, the origin when there are none.</summary>
     public Vector3 FindASpawnPoint(int spawner)
     {
