@@ -118,7 +118,7 @@ public partial class CharacterSystem
 
     public void RemoveCharacterData()
     {
-        if (IsServerSide && Korvo.playerSave is ICharacterSave save)
+        if (isServer && Korvo.playerSave is ICharacterSave save)
         {
             save.DeleteSave(UserID, CharacterKey, UserName);
         }

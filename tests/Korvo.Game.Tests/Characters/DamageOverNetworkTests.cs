@@ -145,6 +145,7 @@ public class DamageOverNetworkTests
 
             // Claims to be the host's player, of the host's team, so the hit would count as friendly fire.
             cheat.DoDamage(Body(hunter) - 5f * Forward, Forward, 1, 0, 0, 40, 10f, 1, hunter.NetID, 7);
+            cheat.DoOverlapDamage(Body(hunter), Forward, 40, 1f, 0.5f, hunter.NetID, 7);
         }
 
         peers.Step(10);
@@ -153,6 +154,7 @@ public class DamageOverNetworkTests
         Assert.Equal(55, cheatOnHost.HP);
         Assert.Equal(60, hunter.HP);
         Assert.Equal(cheat.NetID, hunter.LastHitByID);
+        Assert.Equal(new[] { (cheat.NetID, (byte)0) }, cheatOnHost.GetComponent<TestRayCaster>()!.Sweeps);
         Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Death notice for", System.StringComparison.Ordinal));
         Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Respawn of", System.StringComparison.Ordinal));
     }

@@ -164,6 +164,7 @@ internal sealed class GamePeers : IDisposable
             CharacterTemplate.NetworkManager manager = managers.AddComponent<CharacterTemplate.NetworkManager>();
             manager.playerPrefab = CharacterTemplate.Build(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS);
             manager.spawnPrefabs.Add(CharacterTemplate.Box());
+            manager.spawnPrefabs.Add(TestCatalogue.Backpack());
             manager.transportFactory = () => Network.CreateTransport(address);
             manager.networkAddress = "10.0.0.1";
             manager.networkPort = 7777;

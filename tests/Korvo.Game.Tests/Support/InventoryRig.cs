@@ -1,6 +1,8 @@
 using System;
 using System.Linq;
 using Korvo.Engine.Core;
+using Korvo.Engine.Net;
+using Korvo.Engine.Net.Transport;
 using Korvo.Game.Characters;
 using Korvo.Game.Core;
 using Korvo.Game.Items;
@@ -10,7 +12,8 @@ namespace Korvo.Game.Tests.Support;
 /// <summary>One world, no network: the test catalogue and one test character with its inventory.</summary>
 internal sealed class InventoryRig : IDisposable
 {
-    public InventoryRig()
+    /// <param name="host">Run the world as a host with the character spawned, so hits count as on a server.</param>
+    public InventoryRig(bool host = false)
     {
         World = new World("rig", new ManualClock());
         using (World.Enter())
@@ -24,6 +27,15 @@ internal sealed class InventoryRig : IDisposable
             managers.SetActive(true);
             Character = EngineObject.Instantiate(CharacterTemplate.Build(Catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS)).GetComponent<RecordingCharacter>()!;
             Inventory = Character.inventory!;
+            if (host)
+            {
+                var network = new MemoryNetwork();
+                NetworkManager manager = managers.AddComponent<NetworkManager>();
+                manager.autoCreatePlayer = false;
+                manager.transportFactory = () => network.CreateTransport("10.0.0.1");
+                Assert.NotNull(manager.StartHost());
+                NetworkSystem.Of(World).server.Spawn(Character.gameObject);
+            }
         }
 
         World.Step(0.02f);

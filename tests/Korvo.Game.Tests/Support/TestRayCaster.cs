@@ -49,7 +49,14 @@ internal sealed class TestRayCaster : Behaviour, IRayCaster
         return any;
     }
 
-    public bool Overlap(Vector3 origin, Vector3 forward, byte damage, float size, float dot, int id, byte team) => false;
+    public readonly List<(int Id, byte Team)> Sweeps = new();
+
+    /// <summary>Records the sweep's attacker; the tests' characters are never in reach of one.</summary>
+    public bool Overlap(Vector3 origin, Vector3 forward, byte damage, float size, float dot, int id, byte team)
+    {
+        Sweeps.Add((id, team));
+        return false;
+    }
 
     public bool OverlapTest(Vector3 origin, Vector3 forward, byte damage, float size, float dot, int id, byte team) => false;
 
