@@ -523,7 +523,7 @@ public partial class CharacterSystem
     }
 
     /// <summary>The connection of the client that owns this character; the host's own for a character no client owns.</summary>
-    private NetworkConnection? OwnerConnection =>
+    protected NetworkConnection? OwnerConnection =>
         connectionToClient ?? (isServer ? NetworkSystem.Of(CurrentWorld).server.localConnection : null);
 
     private bool InReach(Vector3 point) =>

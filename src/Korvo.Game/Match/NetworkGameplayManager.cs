@@ -5,6 +5,7 @@ using Korvo.Engine.Maths;
 using Korvo.Engine.Net;
 using Korvo.Game.AI;
 using Korvo.Game.Characters;
+using Korvo.Game.Control;
 using Korvo.Game.Core;
 using Korvo.Game.Network;
 using Korvo.Game.Vehicles;
@@ -16,7 +17,7 @@ namespace Korvo.Game.Match;
 /// bots, shrinks the play area phase by phase, hurts everyone outside it, tells each dead player its rank and
 /// the last one alive that it won. Every machine draws the safe circle and the closing boundary.
 /// </summary>
-public class NetworkGameplayManager : NetworkBehaviour
+public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
 {
     public const string PlayerTag = "Player";
     public const string WinPanel = "Win";
@@ -178,13 +179,7 @@ public class NetworkGameplayManager : NetworkBehaviour
         }
     }
 
-    public void GameOver(bool isWin)
-    {
-        if (Korvo.Hud is { } hud && hud.IsAlive())
-        {
-            hud.OpenPanelByName(isWin ? WinPanel : LosePanel);
-        }
-    }
+    public void GameOver(bool isWin) => HudPanels.Open(isWin ? WinPanel : LosePanel);
 
     public void TargetPlayerKilled(NetworkConnection target, int currentRank)
     {
@@ -206,7 +201,7 @@ public class NetworkGameplayManager : NetworkBehaviour
         }
 
         EndgameRanked = 1;
-        GameOver(true);
+        HudPanels.Open(WinPanel);
     }
 
     public void CmdStartNewArea(Vector3 position, Vector3 scale, int index)

@@ -1,6 +1,6 @@
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
-using Korvo.Game.Core;
+using Korvo.Game.Characters;
 using Korvo.Game.Network;
 
 namespace Korvo.Game.Match;
@@ -9,7 +9,7 @@ namespace Korvo.Game.Match;
 /// Counts kills and deaths in the round's player registry on the server and announces each kill to every
 /// machine, where it becomes a kill feed line (and, on the killer's screen, the kill popup).
 /// </summary>
-public class ScoreManager : NetworkBehaviour
+public class ScoreManager : NetworkBehaviour, IScoreManager
 {
     public const string KillWord = "Kill";
 

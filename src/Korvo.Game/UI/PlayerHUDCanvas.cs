@@ -1,4 +1,3 @@
-using System;
 using Korvo.Engine.Core;
 using Korvo.Engine.UI;
 using Korvo.Game.Match;
@@ -19,6 +18,4 @@ public class PlayerHUDCanvas : Behaviour
 
     /// <summary>The kill popup shown on the killer's screen.</summary>
     public KillFeedPopup? KillFeed;
-
-    public virtual void OpenPanelByName(string name) => throw new NotImplementedException("PlayerHUDCanvas.OpenPanelByName is not built yet.");
 }

@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Game.Characters;
 using Korvo.Game.Match;
 using Korvo.Game.Tests.Support;
 
@@ -51,7 +52,7 @@ public class AreaTests
         }
 
         // Ten units outside the boundary: the phase's 5 points once a second, not once a frame.
-        RoundCharacter ana = MatchPeers.Mine(peers.Host)!;
+        HumanCharacter ana = MatchPeers.Mine(peers.Host)!;
         using (peers.Host.Enter())
         {
             ana.transform.position = new Vector3(310f, 0f, 0f);
@@ -93,7 +94,7 @@ public class AreaTests
 
         using (peers.Host.Enter())
         {
-            foreach (RoundCharacter character in peers.Host.FindObjectsOfType<RoundCharacter>())
+            foreach (HumanCharacter character in peers.Host.FindObjectsOfType<HumanCharacter>())
             {
                 character.ApplyDamage(255, Vector3.UnitZ, -1, 0);
             }

@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Game.Characters;
 using Korvo.Game.Network;
 using Korvo.Game.Tests.Support;
 
@@ -63,7 +64,7 @@ public class PlayerConnectorTests
         PlayersManager registry = MatchPeers.Round(bo).playersManager!;
         Assert.Equal(new[] { (0, "Ana"), (1, "Anax") }, registry.PlayerList.Select(p => (p.ID, p.Name ?? "")));
         Assert.Equal(new[] { "0 Ana 0", "1 Bo 0" }, peers.Host.FindObjectOfType<MatchGameNetwork>()!.Requests);
-        Assert.Equal(2, peers.Host.FindObjectsOfType<RoundCharacter>().Length);
+        Assert.Equal(2, peers.Host.FindObjectsOfType<HumanCharacter>().Length);
         Assert.Equal(1, MatchPeers.Mine(bo)!.NetID);
         Assert.Contains("Connection 1 asked for a second character: refused", MatchPeers.LogTexts(peers.Host));
     }

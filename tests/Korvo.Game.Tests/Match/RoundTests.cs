@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Game.Characters;
 using Korvo.Engine.UI;
 using Korvo.Game.Core;
 using Korvo.Game.Match;
@@ -11,7 +12,7 @@ namespace Korvo.Game.Tests.Match;
 
 public class RoundTests
 {
-    private static void Kill(World host, RoundCharacter victim, int killer)
+    private static void Kill(World host, HumanCharacter victim, int killer)
     {
         using (host.Enter())
         {
@@ -69,8 +70,8 @@ public class RoundTests
         Assert.All(peers.All, w => Assert.Equal(3, MatchPeers.Round(w).PlayersAlive));
 
         // Ana kills Bo: one death, one kill, a feed line on every screen, the popup on Ana's only, Bo is third.
-        RoundCharacter boOnHost = MatchPeers.CopyIn<RoundCharacter>(peers.Host, MatchPeers.Mine(bo)!);
-        RoundCharacter cyOnHost = MatchPeers.CopyIn<RoundCharacter>(peers.Host, MatchPeers.Mine(cy)!);
+        HumanCharacter boOnHost = MatchPeers.CopyIn<HumanCharacter>(peers.Host, MatchPeers.Mine(bo)!);
+        HumanCharacter cyOnHost = MatchPeers.CopyIn<HumanCharacter>(peers.Host, MatchPeers.Mine(cy)!);
         Kill(peers.Host, boOnHost, killer: 0);
         peers.Step(5);
         foreach (World world in peers.All)
@@ -98,7 +99,7 @@ public class RoundTests
 
         // The bodies go, the dead stay on the score board until the match ends.
         peers.StepSeconds(6f);
-        Assert.Single(peers.Host.FindObjectsOfType<RoundCharacter>());
+        Assert.Single(peers.Host.FindObjectsOfType<HumanCharacter>());
         Assert.All(peers.All, w => Assert.Equal(3, MatchPeers.Round(w).playersManager!.PlayerList.Count));
 
         // The end screen adds the match to the lifetime counters once, however often it opens.

@@ -57,8 +57,8 @@ internal sealed class MatchPeers : IDisposable
     public static GUIKillBadgeManager Feed(World world) => world.FindObjectOfType<GUIKillBadgeManager>()!;
 
     /// <summary>The character this device plays, once the server has created it.</summary>
-    public static RoundCharacter? Mine(World world) =>
-        Net(world).client.localPlayers.Count > 0 ? Net(world).client.localPlayers[0].gameObject?.GetComponent<RoundCharacter>() : null;
+    public static HumanCharacter? Mine(World world) =>
+        Net(world).client.localPlayers.Count > 0 ? Net(world).client.localPlayers[0].gameObject?.GetComponent<HumanCharacter>() : null;
 
     public static T CopyIn<T>(World world, NetworkBehaviour original) where T : class =>
         Net(world).client.objects.GetValueOrDefault(original.netId)?.GetComponent<T>()
@@ -212,7 +212,7 @@ internal sealed class MatchGameNetwork : GameNetwork
     {
         Requests.Add($"{connectid} {usename} {team}");
         GameObject player = Instantiate(MatchTemplates.Character, new Vector3(20f * connectid, 0f, 0f), Quaternion.Identity);
-        RoundCharacter character = player.GetComponent<RoundCharacter>()!;
+        HumanCharacter character = player.GetComponent<HumanCharacter>()!;
         character.NetID = connectid;
         character.UserName = usename;
         character.Team = team;
@@ -220,33 +220,26 @@ internal sealed class MatchGameNetwork : GameNetwork
     }
 }
 
-/// <summary>The heads-up display's panels, recorded.</summary>
+/// <summary>The heads-up display with the round's two panels; the panels it was asked to open, in order.</summary>
 internal sealed class RecordingHud : PlayerHUDCanvas
 {
     public readonly List<string> Opened = new();
 
-    public override void OpenPanelByName(string name) => Opened.Add(name);
-}
-
-/// <summary>
-/// A player's character with the death hook of the human kind: on the server its owner is told its rank and the
-/// kill is counted for the last attacker.
-/// </summary>
-internal sealed class RoundCharacter : CharacterSystem
-{
-    public override void OnKilled(int killer, int me, string killtype)
+    protected override void Awake()
     {
-        if (!isServer || Korvo.NetworkGameplay is not { } round || !round.scoreManager.IsAlive())
+        foreach (string name in new[] { NetworkGameplayManager.WinPanel, NetworkGameplayManager.LosePanel })
         {
-            return;
+            var panel = new GameObject(name);
+            panel.transform.SetParent(transform, worldPositionStays: false);
+            panel.SetActive(false);
         }
+    }
 
-        if (NetID != -1)
-        {
-            round.PlayerKilled(connectionToClient);
-        }
-
-        round.scoreManager.UpdateScore(LastHitByID, NetID, 1);
+    /// <summary>Receiver of "OpenPanelByName".</summary>
+    public void OpenPanelByName(string name)
+    {
+        Opened.Add(name);
+        transform.Find(name)?.gameObject.SetActive(true);
     }
 }
 
@@ -270,10 +263,10 @@ internal static class MatchTemplates
 {
     public static GameObject Connector { get; } = Make("TestConnector", t => t.AddComponent<PlayerConnector>());
 
-    public static GameObject Character { get; } = Make("TestRoundCharacter", t =>
+    public static GameObject Character { get; } = Make("TestHumanCharacter", t =>
     {
         t.tag = NetworkGameplayManager.PlayerTag;
-        t.AddComponent<RoundCharacter>().DestroyOnDead = true;
+        t.AddComponent<HumanCharacter>().DestroyOnDead = true;
         t.AddComponent<RecordingDriver>();
     });
 
