@@ -16,6 +16,7 @@ internal static class Program
         ["engine"] = EngineBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["net"] = NetBenchmark.Run,
+        ["physics"] = Physics.PhysicsBenchmark.Run,
     };
 
     private static int Main(string[] args)

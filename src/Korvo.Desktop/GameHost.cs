@@ -4,10 +4,13 @@ using System.IO;
 using System.Runtime.InteropServices;
 using Korvo.Content;
 using Korvo.Content.Scenes;
+using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
+using Korvo.Engine.Input;
 using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
+using Korvo.Engine.UI;
 
 namespace Korvo.Desktop;
 
@@ -149,6 +152,10 @@ internal static class GameHost
         }
 
         using var renderer = new RaylibRenderer(message => world.Log.Warning(message));
+        InputSystem.Install(world, new RaylibInputBackend());
+        using var audio = new RaylibAudioBackend(message => world.Log.Warning(message));
+        AudioSystem.Install(world, audio);
+        UISystem.Get(world).clipboard = new RaylibClipboard();
         var registry = RenderRegistry.Of(world);
         registry.overlay.textMeasurer = renderer.textMeasurer;
         var frame = new RenderFrame();

@@ -19,7 +19,7 @@ public sealed class AnimationSystem : IWorldSystem
     private readonly List<Animator> _scratch = [];
     private readonly HashSet<Animator> _failed = new(ReferenceEqualityComparer.Instance);
 
-    public AnimationSystem(World world)
+    private AnimationSystem(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;

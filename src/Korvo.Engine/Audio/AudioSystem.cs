@@ -22,7 +22,7 @@ public sealed class AudioSystem : IWorldSystem
     private bool _masterChanged;
     private bool _backendFailed;
 
-    public AudioSystem(World world, IAudioBackend? backend = null)
+    private AudioSystem(World world, IAudioBackend? backend = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
@@ -249,6 +249,7 @@ public sealed class AudioSystem : IWorldSystem
                 Call(b => b.Update(voice.id, mix));
             }
         }
+        Call(static b => b.EndFrame());
     }
 
     private VoiceMix MixOf(Voice voice)

@@ -18,4 +18,9 @@ public interface IAudioBackend
 
     /// <summary>The voice ran to its end by the engine's clock; the device may let it finish and reuse it.</summary>
     void Ended(int voice);
+
+    /// <summary>Once a frame after the mixes were sent (devices that stream sound refill their buffers here).</summary>
+    void EndFrame()
+    {
+    }
 }

@@ -40,6 +40,9 @@ public sealed class InputDeviceState
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool focused { get; set; } = true;
 
+    /// <summary>Held keys that auto-repeated this frame (text editing keys).</summary>
+    public HashSet<KeyCode> repeats { get; } = [];
+
     /// <summary>Named axes set directly (scripted input); they join the bound sources of that name.</summary>
     public Dictionary<string, float> axisOverrides { get; } = new(StringComparer.Ordinal);
 
@@ -71,6 +74,7 @@ public sealed class InputDeviceState
         scrollDelta = Vector2.Zero;
         text.Clear();
         touches.Clear();
+        repeats.Clear();
         axisOverrides.Clear();
         buttonOverrides.Clear();
     }

@@ -35,7 +35,7 @@ public sealed class InputSystem : IWorldSystem
     private bool _focused = true;
     private bool _backendFailed;
 
-    public InputSystem(World world, IInputBackend? backend = null, InputBindings? bindings = null)
+    private InputSystem(World world, IInputBackend? backend = null, InputBindings? bindings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
@@ -147,7 +147,7 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>The frame the current sample was taken in.</summary>
     public int sampledFrame { get; private set; } = -1;
 
-    void IWorldSystem.OnPreUpdate() => Sample();
+    void IWorldSystem.OnPreUpdate() => EnsureSampled();
 
     void IWorldSystem.OnPostLateUpdate()
     {
@@ -158,7 +158,19 @@ public sealed class InputSystem : IWorldSystem
         }
     }
 
-    /// <summary>Takes this frame's sample; the world does this before Update.</summary>
+    /// <summary>
+    /// Takes this frame's sample unless it was taken already, so other systems reading input before this one's
+    /// turn (the interface) see the same frame.
+    /// </summary>
+    public void EnsureSampled()
+    {
+        if (sampledFrame != _world.Time.frameCount)
+        {
+            Sample();
+        }
+    }
+
+    /// <summary>Takes a new sample now (tests that do not step the world).</summary>
     public void Sample()
     {
         _state.Clear();
@@ -256,6 +268,9 @@ public sealed class InputSystem : IWorldSystem
     public bool GetKeyDown(KeyCode key) => IsKey(key) && _held[(int)key] && !_previous[(int)key];
 
     public bool GetKeyUp(KeyCode key) => IsKey(key) && !_held[(int)key] && _previous[(int)key];
+
+    /// <summary>Went down this frame or, held, auto-repeated this frame (for text editing).</summary>
+    public bool GetKeyDownOrRepeat(KeyCode key) => GetKeyDown(key) || (GetKey(key) && _state.repeats.Contains(key));
 
     public float GetAxis(string axisName) => Lookup(axisName)?.value ?? 0f;
 

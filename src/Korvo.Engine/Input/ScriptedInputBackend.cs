@@ -13,6 +13,7 @@ public sealed class ScriptedInputBackend : IInputBackend
 {
     private readonly HashSet<KeyCode> _held = [];
     private readonly HashSet<KeyCode> _taps = [];
+    private readonly HashSet<KeyCode> _repeats = [];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Vector2> _touches = [];
@@ -42,6 +43,9 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     /// <summary>Pressed and released within the next frame.</summary>
     public void Tap(KeyCode key) => _taps.Add(key);
+
+    /// <summary>A held key repeats once during the next frame (as a keyboard does when a key is held).</summary>
+    public void Repeat(KeyCode key) => _repeats.Add(key);
 
     public void ReleaseAll()
     {
@@ -115,6 +119,11 @@ public sealed class ScriptedInputBackend : IInputBackend
             state.SetKey(key, true);
         }
         _taps.Clear();
+        foreach (KeyCode key in _repeats)
+        {
+            state.repeats.Add(key);
+        }
+        _repeats.Clear();
         state.mousePosition = mousePosition;
         state.mouseDelta = _mouseDelta;
         state.scrollDelta = _scroll;

@@ -32,9 +32,10 @@ internal sealed class NavGeometry
         var geometry = new NavGeometry();
         PhysicsWorld physics = PhysicsWorld.For(world);
         physics.SyncTransforms();
-        foreach (Collider c in physics.Colliders)
+        // In hierarchy order, so the same level always hashes the same.
+        foreach (Collider c in world.FindObjectsOfType<Collider>())
         {
-            if (!IsStatic(c, settings.layerMask)) continue;
+            if (!ReferenceEquals(c.Physics, physics) || !IsStatic(c, settings.layerMask)) continue;
             Scene? own = c.gameObject.scene;
             if (!ReferenceEquals(own, scene) && !ReferenceEquals(own, keptScene)) continue;
             if (geometry.Add(c)) geometry.Colliders.Add(c);
@@ -73,7 +74,7 @@ internal sealed class NavGeometry
                 AddRound(s.Center, s.Rotation, s.Radius, s.HalfHeight);
                 break;
             case ShapeType.Mesh:
-                AddMesh(s.Mesh!, s.MeshToWorld);
+                AddMesh(s.Mesh!, s.LocalToWorld);
                 break;
             default:
                 return false;

@@ -40,7 +40,7 @@ public abstract partial class NetworkBehaviour
 
         if (!op.ParametersMatch(argumentTypes))
         {
-            world?.Log.Error($"{op}: arguments do not match its parameters; pass exactly the method's own parameters");
+            ReportOnce($"{op}: arguments do not match its parameters; pass exactly the method's own parameters");
             return null;
         }
 

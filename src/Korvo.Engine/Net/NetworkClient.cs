@@ -152,6 +152,15 @@ public sealed class NetworkClient : NetworkPeer
         return sent;
     }
 
+    /// <summary>Closes the connection to the server; the disconnect callbacks follow.</summary>
+    public void Disconnect()
+    {
+        if (_connection != null && isConnected)
+        {
+            _connection.Disconnect();
+        }
+    }
+
     internal NetworkError Connect(ITransport transport, string address, int port, NetworkLimits clientLimits)
     {
         if (active)

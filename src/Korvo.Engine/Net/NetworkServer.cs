@@ -238,6 +238,18 @@ public sealed class NetworkServer : NetworkPeer
         conn.playerControllers.Clear();
     }
 
+    /// <summary>Closes every remote connection; their disconnect callbacks follow.</summary>
+    public void DisconnectAll()
+    {
+        foreach (NetworkConnection conn in _ordered.ToArray())
+        {
+            if (!conn.IsLocal)
+            {
+                conn.Disconnect();
+            }
+        }
+    }
+
     /// <summary>The client has loaded the scene: it receives every spawned object with its full state.</summary>
     public void SetClientReady(NetworkConnection conn)
     {

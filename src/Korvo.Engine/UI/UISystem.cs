@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Input;
 using Korvo.Engine.Rendering;
 
 namespace Korvo.Engine.UI;
@@ -30,6 +31,12 @@ public sealed class UISystem : IWorldSystem
     private readonly AxisEventData _axisData;
     private readonly HashSet<Graphic> _drawFailures = [];
     private readonly UIDrawContext _context;
+    private readonly OverlayList _ownOverlay = new();
+    private OverlayList? _overlay;
+    private IUIInput? _inputSource;
+    private InputSystemUIInput? _fromInputSystem;
+    private int _screenWidth = 1280;
+    private int _screenHeight = 720;
     private PointerButtons _previousButtons;
     private Vector2 _lastPointer;
     private bool _hadPointer;
@@ -49,19 +56,44 @@ public sealed class UISystem : IWorldSystem
 
     public World world { get; }
 
-    /// <summary>The window's drawable size in pixels; the desktop program sets it every frame.</summary>
-    public int screenWidth { get; private set; } = 1280;
+    /// <summary>The window's drawable size in pixels: the render registry's when the world has one.</summary>
+    public int screenWidth => world.Services.Get<RenderRegistry>()?.screenWidth ?? _screenWidth;
 
-    public int screenHeight { get; private set; } = 720;
+    public int screenHeight => world.Services.Get<RenderRegistry>()?.screenHeight ?? _screenHeight;
 
-    /// <summary>Where the interface draws. Hand it to the renderer's frame; set its measurer to the renderer's.</summary>
-    public OverlayList overlay { get; set; } = new();
+    /// <summary>
+    /// Where the interface draws: set explicitly, else the world's overlay service (the render registry's, which
+    /// the renderer draws), else one of the system's own.
+    /// </summary>
+    public OverlayList overlay
+    {
+        get => _overlay ?? world.Services.Get<OverlayList>() ?? _ownOverlay;
+        set => _overlay = value;
+    }
 
-    /// <summary>Empty the overlay at the start of each frame (leave off when something else owns and empties it).</summary>
+    /// <summary>Empty the overlay at the start of each frame; the world's overlay service is left to its owner.</summary>
     public bool clearsOverlay { get; set; } = true;
 
-    /// <summary>The device layer; without one the interface sees no pointer and no keys.</summary>
-    public IUIInput? inputSource { get; set; }
+    /// <summary>
+    /// The device layer; when unset, the world's <see cref="InputSystem"/> through
+    /// <see cref="InputSystemUIInput"/>, and without that the interface sees no pointer and no keys.
+    /// </summary>
+    public IUIInput? inputSource
+    {
+        get
+        {
+            if (_inputSource is not null)
+            {
+                return _inputSource;
+            }
+            if (_fromInputSystem is null && world.Services.Get<InputSystem>() is { } devices)
+            {
+                _fromInputSystem = new InputSystemUIInput(devices, world);
+            }
+            return _fromInputSystem;
+        }
+        set => _inputSource = value;
+    }
 
     /// <summary>This frame's input as read from <see cref="inputSource"/>.</summary>
     public UIInputState input { get; } = new();
@@ -129,10 +161,16 @@ public sealed class UISystem : IWorldSystem
         return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * Math.Clamp(match, 0f, 1f)));
     }
 
+    /// <summary>Sets the window size (on the render registry too, when the world has one).</summary>
     public void SetScreenSize(int width, int height)
     {
-        screenWidth = Math.Max(1, width);
-        screenHeight = Math.Max(1, height);
+        _screenWidth = Math.Max(1, width);
+        _screenHeight = Math.Max(1, height);
+        if (world.Services.Get<RenderRegistry>() is { } registry)
+        {
+            registry.screenWidth = _screenWidth;
+            registry.screenHeight = _screenHeight;
+        }
     }
 
     /// <summary>Makes <paramref name="gameObject"/> the selected object, sending deselect and select events.</summary>
@@ -220,7 +258,7 @@ public sealed class UISystem : IWorldSystem
 
     void IWorldSystem.OnPreUpdate()
     {
-        if (clearsOverlay)
+        if (clearsOverlay && (_overlay is not null || world.Services.Get<OverlayList>() is null))
         {
             overlay.Clear();
         }
@@ -382,8 +420,7 @@ public sealed class UISystem : IWorldSystem
         {
             Visit(t.GetChild(i), space, isRoot: false, state, level + 1);
         }
-        components = ComponentList(level);
-        go.GetComponents(components);
+        // Children use the deeper pool lists, so this level's list still holds this object's components.
         foreach (Component c in components)
         {
             if (c is UIBehaviour b && b.isActiveAndEnabled && b.drawsAfterChildren)

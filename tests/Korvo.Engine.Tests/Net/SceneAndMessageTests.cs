@@ -71,7 +71,11 @@ public class SceneAndMessageTests
         foreach (World w in net.All)
         {
             World where = w;
-            NetworkSystem.Of(w).client.RegisterHandler(48, m => got.Add($"{where.name} kicked"));
+            NetworkSystem.Of(w).client.RegisterHandler(48, m =>
+            {
+                got.Add($"{where.name} kicked");
+                NetworkSystem.Of(where).client.Disconnect();
+            });
             NetworkSystem.Of(w).client.connection!.RegisterHandler(49, m => got.Add($"{where.name} begin {m.ReadMessage<NumberMessage>().Value}"));
         }
 
@@ -91,6 +95,7 @@ public class SceneAndMessageTests
         Assert.Contains("host begin 5", got);
         Assert.Contains(got, g => g.StartsWith("server got 12 from", System.StringComparison.Ordinal));
         Assert.DoesNotContain("client2 kicked", got);
+        Assert.False(NetworkSystem.Of(a).client.active);
         Assert.True(net.Host.Log.ContainsPart("Unknown message type 51"));
         Assert.True(NetworkSystem.Of(b).client.isConnected);
 

@@ -181,6 +181,32 @@ public class SpawnAndStateTests
     }
 
     [Fact]
+    public void StateAndCallsArriveInOrderUnderLatencyJitterAndLoss()
+    {
+        var options = new Korvo.Engine.Net.Transport.MemoryNetworkOptions { Seed = 3, LatencySeconds = 0.08, JitterSeconds = 0.05, LossRate = 0.3, ReorderRate = 0.3 };
+        using var net = new NetHarness(options);
+        net.StartHost();
+        World a = net.AddClient();
+        TestUnit crate = NetHarness.Spawn<TestUnit>(net.Host, NetHarness.CrateTemplate, c => c.HP = 90);
+        for (byte hp = 89; hp > 60; hp--)
+        {
+            using (net.Host.Enter())
+            {
+                crate.HP = hp;
+                crate.RpcHit(hp, 0, Vector3.Zero);
+            }
+
+            net.Step();
+        }
+
+        net.StepUntil(() => NetHarness.CopyIn<TestUnit>(a, crate)?.HP == 61);
+        TestUnit onA = NetHarness.CopyIn<TestUnit>(a, crate)!;
+        int[] hits = onA.Events.Where(e => e.StartsWith("rpc hit", System.StringComparison.Ordinal)).Select(e => int.Parse(e.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(Enumerable.Range(61, 29).Reverse(), hits);
+        Assert.Equal("start-client HP=90 name=", onA.Events[0]);
+    }
+
+    [Fact]
     public void NetworkedTemplatesWorkOfflineAndUnspawned()
     {
         // No network at all: a menu preview.

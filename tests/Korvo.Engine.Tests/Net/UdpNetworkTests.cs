@@ -44,6 +44,15 @@ public class UdpNetworkTests
         }
 
         net.StepUntil(() => NetHarness.CopyIn<TestUnit>(a, crate)!.Events.Contains("secret udp") && NetHarness.CopyIn<TestUnit>(b, crate)!.Events.Contains("ping 1"));
+
+        // The host stops: both clients hear it and stop themselves from inside their transport's events.
+        using (net.Host.Enter())
+        {
+            NetHarness.ManagerOf(net.Host).StopHost();
+        }
+
+        net.StepUntil(() => !NetworkSystem.Of(a).client.active && !NetworkSystem.Of(b).client.active);
+        Assert.Empty(NetworkSystem.Of(a).client.objects);
     }
 
     [Fact]

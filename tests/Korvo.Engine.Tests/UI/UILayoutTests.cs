@@ -102,6 +102,73 @@ public class UILayoutTests
         Assert.Equal(new[] { Color.blue, Color.green, Color.red }, bed.Overlay.commands.Select(c => c.color));
     }
 
+    [Fact]
+    public void InstantiatedRowTemplatesKeepTheirLayoutAndWireTheirOwnListeners()
+    {
+        using var bed = new UITestBed();
+        GameObject template = GameObject.CreateTemplate("Row");
+        var rowRect = template.AddComponent<RectTransform>();
+        rowRect.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(180f, 30f));
+        Image background = template.AddComponent<Image>();
+        Button button = template.AddComponent<Button>();
+        button.targetGraphic = background;
+        GameObject labelObject = template.CreateChild("Name");
+        labelObject.AddComponent<RectTransform>().Stretch(4f);
+        labelObject.AddComponent<Text>().text = "Rifle";
+        button.onClick.AddListener(() => throw new System.InvalidOperationException("template listener must not be copied"));
+
+        GameObject list = bed.Create("list", 100f, 100f, 200f, 400f);
+        var clicked = new System.Collections.Generic.List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            using (bed.World.Enter())
+            {
+                GameObject row = EngineObject.Instantiate(template, list.transform);
+                row.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(5f, -(30f + 5f) * i);
+                Button copy = row.GetComponent<Button>()!;
+                Assert.Equal(row.GetComponent<Image>(), copy.targetGraphic);
+                Assert.Equal(0, copy.onClick.listenerCount);
+                copy.onClick.AddListener(() => clicked.Add(index));
+            }
+        }
+        bed.Step();
+        AssertRect(new Rect(105f, 170f, 180f, 30f), list.transform.GetChild(2).gameObject.GetComponent<RectTransform>()!.screenRect);
+        Assert.Equal(3, bed.Overlay.commands.Count(c => c.text == "Rifle"));
+        bed.Click(150f, 150f);
+        Assert.Equal(new[] { 1 }, clicked);
+    }
+
+    private sealed class Scribbler : Behaviour
+    {
+        protected override void Update() => RenderRegistry.Of(world!).overlay.Rectangle(new Rect(0f, 0f, 1f, 1f), Color.red);
+    }
+
+    [Fact]
+    public void DrawsIntoTheRenderRegistrysOverlayAtItsScreenSize()
+    {
+        using var world = new World("render");
+        RenderRegistry registry = RenderRegistry.Of(world);
+        registry.screenWidth = 1920;
+        registry.screenHeight = 1080;
+        UISystem ui = UISystem.Get(world);
+        Image image;
+        using (world.Enter())
+        {
+            new GameObject("scribbler").AddComponent<Scribbler>();
+            image = new GameObject("Canvas").AddComponent<Canvas>().gameObject.CreateChild("img").AddComponent<Image>();
+            image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        }
+        world.Step(1f / 60f);
+        Assert.Same(registry.overlay, ui.overlay);
+        Assert.Equal(1920, ui.screenWidth);
+        // What Update drew stays; the canvas draws after it.
+        Assert.Equal(new[] { Color.red, Color.white }, registry.overlay.commands.Select(c => c.color));
+        AssertRect(new Rect(0f, 930f, 150f, 150f), registry.overlay.commands[1].rect);
+        ui.SetScreenSize(1280, 720);
+        Assert.Equal(1280, registry.screenWidth);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 2);

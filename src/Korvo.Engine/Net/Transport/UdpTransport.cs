@@ -28,6 +28,8 @@ public sealed class UdpTransport : ITransport
     private NetworkLimits _limits = new();
     private ITransportHandler? _handler;
     private int _nextConnectionId = 1;
+    private bool _polling;
+    private bool _stopAfterPoll;
 
     /// <param name="bindAddress">The local IPv4 address to listen on; loopback keeps a test off the network.</param>
     public UdpTransport(string bindAddress = "0.0.0.0")
@@ -161,13 +163,20 @@ public sealed class UdpTransport : ITransport
         }
 
         _handler = handler;
+        _polling = true;
         try
         {
             _manager.PollEvents();
         }
         finally
         {
+            _polling = false;
             _handler = null;
+            if (_stopAfterPoll)
+            {
+                _stopAfterPoll = false;
+                Stop();
+            }
         }
     }
 
@@ -175,6 +184,14 @@ public sealed class UdpTransport : ITransport
     {
         if (_manager == null)
         {
+            return;
+        }
+
+        if (_polling)
+        {
+            // Stopped from inside one of its own events: finish the poll first, then stop.
+            _stopAfterPoll = true;
+            _handler = null;
             return;
         }
 

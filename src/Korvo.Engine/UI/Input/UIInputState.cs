@@ -19,7 +19,7 @@ public sealed class UIInputState
     /// <summary>Wheel movement this frame; positive y scrolls up (shows what is above).</summary>
     public Vector2 scrollDelta { get; set; }
 
-    /// <summary>Characters typed this frame, in order.</summary>
+    /// <summary>Characters typed this frame, in order; '\b' is a backspace at that point of the typing.</summary>
     public List<char> typed { get; } = [];
 
     /// <summary>Keys pressed this frame (with repeats), in order.</summary>

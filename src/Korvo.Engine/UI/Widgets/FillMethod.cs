@@ -8,6 +8,9 @@ public enum FillMethod
     /// <summary>Fills from the bottom (origin 0) or the top (origin 1).</summary>
     Vertical,
 
-    /// <summary>A sweep around the centre starting at the bottom (0), right (1), top (2) or left (3).</summary>
+    /// <summary>
+    /// A disc sector swept around the centre from the bottom (0), right (1), top (2) or left (3), in the image's
+    /// colour (textures are not shown in this mode).
+    /// </summary>
     Radial360,
 }

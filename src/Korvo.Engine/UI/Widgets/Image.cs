@@ -103,7 +103,8 @@ public sealed class Image : Graphic
         }
     }
 
-    // The overlay has no pie shape, so the sweep is a fan of lines from the centre, clipped to the rectangle.
+    // The overlay has no pie shape or textured sector, so the sweep is a disc sector drawn as a fan of lines in
+    // the image's colour (a texture is not shown in this mode).
     private void DrawRadial(UIDrawContext context, Rect rect)
     {
         Color c = DrawColor(context, color);
@@ -112,7 +113,7 @@ public sealed class Image : Graphic
             return;
         }
         Vector2 center = rect.center;
-        float reach = rect.size.Length() * 0.5f;
+        float reach = MathF.Min(rect.width, rect.height) * 0.5f;
         float start = (fillOrigin & 3) switch
         {
             0 => MathF.PI,

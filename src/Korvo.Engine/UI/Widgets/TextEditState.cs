@@ -59,7 +59,14 @@ internal sealed class TextEditState
         string before = _text;
         foreach (char c in input.typed)
         {
-            Insert(c.ToString());
+            if (c == '\b')
+            {
+                ApplyKey(UIKey.Backspace, shift: false, control: false, clipboard);
+            }
+            else
+            {
+                Insert(c.ToString());
+            }
         }
         foreach (UIKey key in input.keys)
         {
