@@ -10,7 +10,7 @@ namespace Korvo.Bench.Nav;
 
 /// <summary>
 /// Navigation on a generated island-sized level: 1 km of hilly terrain with steep-sided mesas, 2,500 rocks, 1,500
-/// tree trunks and 40 one-room buildings with a door. Bakes it (0.5 m cells), then times whole path queries
+/// tree trunks and 40 one-room buildings with a door. Bakes it (default settings: 0.25 m cells), then times whole path queries
 /// between random walkable points about 500 m apart and under 100 m apart (start and end placement, search and
 /// string pulling), and 100 agents walking to random destinations for a minute.
 /// </summary>
@@ -30,7 +30,7 @@ public static class NavBenchmark
         TerrainData terrain;
         using (world.Enter()) terrain = BuildLevel(world);
         world.Step(0.02f);
-        var settings = new NavMeshBuildSettings { cellSize = 0.5f, agentRadius = 0.4f };
+        var settings = new NavMeshBuildSettings(); // 0.25 m cells, agents of 0.3 m: what the island's doors need
         var bakeWatch = Stopwatch.StartNew();
         NavMeshData data;
         using (world.Enter()) data = NavMeshBuilder.Bake(world, settings);

@@ -12,8 +12,26 @@ internal sealed class NavBuildOutput
     /// <summary>First region of each tile, in tile order, with the total at the end.</summary>
     public readonly List<int> TileFirst = [0];
 
-    /// <summary>Spans of the current tile's regions (working indices), while its edges are collected.</summary>
-    public readonly List<int[]> RegionCells = [];
+    /// <summary>Adds the next tile's output (tiles must come in order), renumbering its regions and heights.</summary>
+    public void Append(TileOutput tile)
+    {
+        int regionBase = Regions.Count, heightBase = Heights.Count;
+        foreach (NavRegion r in tile.Regions)
+        {
+            NavRegion moved = r;
+            moved.HeightStart += heightBase;
+            Regions.Add(moved);
+        }
+        Heights.AddRange(tile.Heights);
+        foreach (Edge e in tile.Edges)
+        {
+            Edge moved = e;
+            moved.Region += regionBase;
+            if (moved.Target >= 0) moved.Target += regionBase;
+            Edges.Add(moved);
+        }
+        TileFirst.Add(Regions.Count);
+    }
 
     /// <summary>One edge cell of a region whose neighbour across <see cref="Side"/> is walkable.</summary>
     internal struct Edge

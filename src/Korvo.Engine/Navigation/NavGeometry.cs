@@ -18,7 +18,6 @@ internal sealed class NavGeometry
 
     public readonly List<Vector3> Vertices = [];   // three per triangle
     public readonly List<TerrainSource> Terrains = [];
-    public readonly HashSet<Collider> Colliders = [];
     public Aabb Bounds = Aabb.Empty;
     public ulong Hash;
 
@@ -38,7 +37,7 @@ internal sealed class NavGeometry
             if (!ReferenceEquals(c.Physics, physics) || !IsStatic(c, settings.layerMask)) continue;
             Scene? own = c.gameObject.scene;
             if (!ReferenceEquals(own, scene) && !ReferenceEquals(own, keptScene)) continue;
-            if (geometry.Add(c)) geometry.Colliders.Add(c);
+            geometry.Add(c);
         }
         if (settings.bounds is { } limit)
         {

@@ -43,6 +43,24 @@ internal static class NavMeshAssembler
                 NavBuildOutput.Edge last = edges[j - 1];
                 if (counts[first.Region] == 0) starts[first.Region] = portals.Count;
                 float half = settings.cellSize * 0.5f;
+                if (first.Side >= 4)
+                {
+                    // A corner: Lo and Hi hold the grid corner the two cells share.
+                    int diagonal = first.Side - 4;
+                    float h = 0.5f * (first.OwnHeight + first.TargetHeight);
+                    portals.Add(new NavPortal
+                    {
+                        To = first.Target,
+                        Side = first.Side,
+                        Lo = first.TargetX + (TileBuilder.DiagonalX[diagonal] > 0 ? 0 : 1),
+                        Hi = first.TargetZ + (TileBuilder.DiagonalZ[diagonal] > 0 ? 0 : 1),
+                        HeightLo = h,
+                        HeightHi = h,
+                    });
+                    counts[first.Region]++;
+                    k = j;
+                    continue;
+                }
                 portals.Add(new NavPortal
                 {
                     To = first.Target,

@@ -6,12 +6,13 @@ namespace Korvo.Engine.Navigation;
 /// <summary>
 /// What a navigation bake considers walkable, and how finely it looks. The agent sizes describe the largest agent
 /// the graph is for: the walkable area is shrunk by <see cref="agentRadius"/> so a path never brushes a wall.
-/// A doorway lets agents through when it is at least 2 × <see cref="agentRadius"/> + <see cref="cellSize"/> wide.
+/// A doorway lets agents through when it is at least 2 × <see cref="agentRadius"/> + <see cref="cellSize"/> wide,
+/// also in a wall at an angle to the grid.
 /// </summary>
 public sealed class NavMeshBuildSettings
 {
-    /// <summary>Horizontal clearance kept from walls and ledges, metres.</summary>
-    public float agentRadius { get; set; } = 0.4f;
+    /// <summary>Horizontal clearance kept from walls and ledges, metres (the game's characters are 0.3 m).</summary>
+    public float agentRadius { get; set; } = 0.3f;
 
     /// <summary>Free height needed above a walkable surface, metres.</summary>
     public float agentHeight { get; set; } = 1.8f;
@@ -41,7 +42,7 @@ public sealed class NavMeshBuildSettings
     {
         var copy = (NavMeshBuildSettings)MemberwiseClone();
         copy.cellSize = Positive(cellSize, 0.25f, 0.02f, 10f);
-        copy.agentRadius = Clamp(agentRadius, 0.4f, 0f, 50f);
+        copy.agentRadius = Clamp(agentRadius, 0.3f, 0f, 50f);
         copy.agentHeight = Positive(agentHeight, 1.8f, 0.05f, 100f);
         copy.agentClimb = Clamp(agentClimb, 0.4f, 0f, 50f);
         copy.agentSlope = Clamp(agentSlope, 45f, 0f, 89.9f);

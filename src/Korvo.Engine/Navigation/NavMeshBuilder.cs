@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Numerics;
+using System.Threading;
+using System.Threading.Tasks;
 using Korvo.Engine.Core;
 using Korvo.Engine.Physics;
 
@@ -81,23 +83,31 @@ public static class NavMeshBuilder
         int tile = settings.tileSize;
         int tilesX = (gridW + tile - 1) / tile, tilesZ = (gridH + tile - 1) / tile;
 
-        var probe = new ClearanceProbe(PhysicsWorld.For(world), geometry.Colliders, settings);
-        var builder = new TileBuilder(settings, geometry, probe, origin, gridW, gridH);
-        List<int>[] perTile = Bin(geometry, origin, cs, tile, builder.Border, tilesX, tilesZ);
+        List<int>[] perTile = Bin(geometry, origin, cs, tile, TileBuilder.BorderFor(settings), tilesX, tilesZ);
         var output = new NavBuildOutput();
-        var empty2 = new List<int>();
+        var none = new List<int>();
+        int tileCount = tilesX * tilesZ;
+        // Tiles only read the geometry, so they are baked side by side, a batch at a time, and joined in order.
+        using var builders = new ThreadLocal<TileBuilder>(() => new TileBuilder(settings, geometry, origin, gridW, gridH));
+        int batchSize = Math.Max(4, 4 * Environment.ProcessorCount);
         double lastYield = watch.Elapsed.TotalMilliseconds;
-        for (int tz = 0; tz < tilesZ; tz++)
+        for (int start = 0; start < tileCount; start += batchSize)
         {
-            for (int tx = 0; tx < tilesX; tx++)
+            int count = Math.Min(batchSize, tileCount - start);
+            var results = new TileOutput[count];
+            Parallel.For(0, count, i =>
             {
-                builder.Build(tx, tz, perTile[tz * tilesX + tx] ?? empty2, output);
-                double now = watch.Elapsed.TotalMilliseconds;
-                if (now - lastYield > YieldAfterMilliseconds)
-                {
-                    lastYield = now;
-                    yield return 0.05f + 0.85f * (tz * tilesX + tx + 1) / (tilesX * tilesZ);
-                }
+                int t = start + i;
+                var result = new TileOutput();
+                builders.Value!.Build(t % tilesX, t / tilesX, perTile[t] ?? none, result);
+                results[i] = result;
+            });
+            foreach (TileOutput result in results) output.Append(result);
+            double now = watch.Elapsed.TotalMilliseconds;
+            if (now - lastYield > YieldAfterMilliseconds)
+            {
+                lastYield = now;
+                yield return 0.05f + 0.85f * (start + count) / tileCount;
             }
         }
         yield return 0.9f;

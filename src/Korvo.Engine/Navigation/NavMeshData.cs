@@ -297,6 +297,7 @@ public sealed class NavMeshData
             // Exiting through a corner: try both sides.
             if (tx <= tz + nudge) next = FindPortal(region, sideX, ez, dz);
             if (next < 0 && tz <= tx + nudge) next = FindPortal(region, sideZ, ex, dx);
+            if (next < 0) next = FindCorner(region, ex, ez);
             if (next < 0)
             {
                 // Running along one of this region's edges: the region across that edge may carry the walk on.
@@ -350,10 +351,30 @@ public sealed class NavMeshData
         return best;
     }
 
+    /// <summary>The region met corner to corner at a point near (x, z), or -1.</summary>
+    internal int FindCorner(int region, float x, float z)
+    {
+        ref readonly NavRegion r = ref Regions[region];
+        float reach = CellSize * 0.4f;
+        for (int i = r.PortalStart, end = r.PortalStart + r.PortalCount; i < end; i++)
+        {
+            ref readonly NavPortal p = ref Portals[i];
+            if (!p.IsCorner) continue;
+            float dx = Origin.X + p.Lo * CellSize - x, dz = Origin.Z + p.Hi * CellSize - z;
+            if (dx * dx + dz * dz <= reach * reach) return p.To;
+        }
+        return -1;
+    }
+
     /// <summary>A portal's two ends in world space.</summary>
     internal void PortalEnds(int region, in NavPortal p, out Vector3 lo, out Vector3 hi)
     {
         ref readonly NavRegion r = ref Regions[region];
+        if (p.IsCorner)
+        {
+            lo = hi = new Vector3(Origin.X + p.Lo * CellSize, p.HeightLo, Origin.Z + p.Hi * CellSize);
+            return;
+        }
         float a0 = p.Lo * CellSize, a1 = (p.Hi + 1) * CellSize;
         switch (p.Side)
         {

@@ -17,9 +17,15 @@ internal sealed class TileBuilder
     private static readonly int[] Dx = [1, 0, -1, 0];
     private static readonly int[] Dz = [0, 1, 0, -1];
 
+    // Diagonals: 0 (+x +z), 1 (-x +z), 2 (-x -z), 3 (+x -z), with the straight directions that make them up.
+    internal static readonly int[] DiagonalX = [1, -1, -1, 1];
+    internal static readonly int[] DiagonalZ = [1, 1, -1, -1];
+    private static readonly int[] DiagonalStepX = [0, 2, 2, 0];
+    private static readonly int[] DiagonalStepZ = [1, 1, 3, 3];
+
     private readonly NavMeshBuildSettings settings;
     private readonly NavGeometry geometry;
-    private readonly ClearanceProbe? probe;
+    private readonly ClearanceProbe probe;
     private readonly Vector3 origin;
     private readonly float cs;
     private readonly int gridW;
@@ -43,6 +49,7 @@ internal sealed class TileBuilder
     private float[] floor = new float[4096];
     private float[] ceiling = new float[4096];
     private int[] links = new int[4 * 4096];
+    private int[] diagonals = new int[4 * 4096];   // span across a corner where no straight pair of steps leads
     private byte[] kind = new byte[4096];      // boundary flags: 1 ledge, 2 obstacle
     private ushort[] ledgeDist = new ushort[4096];
     private ushort[] wallDist = new ushort[4096];
@@ -55,17 +62,17 @@ internal sealed class TileBuilder
     private readonly int[] transpose;
     private readonly float[] polyBuffer = new float[4 * 7 * 3];
 
-    public TileBuilder(NavMeshBuildSettings settings, NavGeometry geometry, ClearanceProbe? probe, Vector3 origin, int gridW, int gridH)
+    public TileBuilder(NavMeshBuildSettings settings, NavGeometry geometry, Vector3 origin, int gridW, int gridH)
     {
         this.settings = settings;
         this.geometry = geometry;
-        this.probe = probe;
+        probe = new ClearanceProbe(geometry, settings);
         this.origin = origin;
         this.gridW = gridW;
         this.gridH = gridH;
         cs = settings.cellSize;
         tile = settings.tileSize;
-        border = (int)MathF.Ceiling(settings.agentRadius / cs) + 2;
+        border = BorderFor(settings);
         size = tile + 2 * border;
         minNormalY = settings.MinWalkableNormalY;
         head = new int[size * size];
@@ -76,12 +83,14 @@ internal sealed class TileBuilder
         transpose = new int[tile * tile];
     }
 
-    public int Border => border;
+    /// <summary>Cells of the neighbouring tiles each tile looks at: enough for the radius and the links across.</summary>
+    public static int BorderFor(NavMeshBuildSettings settings) => (int)MathF.Ceiling(settings.agentRadius / settings.cellSize) + 2;
 
-    /// <summary>Builds tile (tx, tz) and appends its regions, heights and edge cells to <paramref name="output"/>.</summary>
-    public void Build(int tx, int tz, List<int> triangles, NavBuildOutput output)
+    /// <summary>Builds tile (tx, tz) into <paramref name="output"/>.</summary>
+    public void Build(int tx, int tz, List<int> triangles, TileOutput output)
     {
         int cellX0 = tx * tile - border, cellZ0 = tz * tile - border;
+        probe.BeginTile(triangles, origin.X + cellX0 * cs, origin.Z + cellZ0 * cs, size, cs);
         Array.Fill(head, -1);
         solidCount = 0;
         RasterizeTerrains(cellX0, cellZ0);
@@ -90,6 +99,7 @@ internal sealed class TileBuilder
         BuildWalkable();
         Link();
         Erode(cellX0, cellZ0);
+        LinkDiagonals(cellX0, cellZ0);
         Cut(tx, tz, cellX0, cellZ0, output);
     }
 
@@ -339,6 +349,7 @@ internal sealed class TileBuilder
             Array.Resize(ref floor, n);
             Array.Resize(ref ceiling, n);
             Array.Resize(ref links, 4 * n);
+            Array.Resize(ref diagonals, 4 * n);
             Array.Resize(ref kind, n);
             Array.Resize(ref ledgeDist, n);
             Array.Resize(ref wallDist, n);
@@ -421,7 +432,7 @@ internal sealed class TileBuilder
                         removed[s] = true;
                         continue;
                     }
-                    if (wallDist[s] < wallLimit && probe != null && r > 0f)
+                    if (wallDist[s] < wallLimit && r > 0f)
                     {
                         var foot = new Vector3(origin.X + (cellX0 + x + 0.5f) * cs, floor[s], origin.Z + (cellZ0 + z + 0.5f) * cs);
                         if (probe.Blocked(foot)) removed[s] = true;
@@ -473,9 +484,63 @@ internal sealed class TileBuilder
         if (v < dist[s]) dist[s] = (ushort)Math.Min(v, ushort.MaxValue);
     }
 
+    /// <summary>
+    /// Links spans that touch only at a corner: where walls run at an angle to the grid, a doorway may leave just a
+    /// staircase of cells meeting corner to corner. A diagonal link needs both ends walkable to each other, no
+    /// straight way round, and room for the agent's body at the shared corner.
+    /// </summary>
+    private void LinkDiagonals(int cellX0, int cellZ0)
+    {
+        float climb = settings.agentClimb + Eps;
+        float height = settings.agentHeight - Eps;
+        for (int z = 0; z < size; z++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                int col = z * size + x;
+                for (int s = colStart[col], end = s + colCount[col]; s < end; s++)
+                {
+                    for (int k = 0; k < 4; k++)
+                    {
+                        diagonals[4 * s + k] = -1;
+                        if (removed[s]) continue;
+                        int nx = x + DiagonalX[k], nz = z + DiagonalZ[k];
+                        if (nx < 0 || nz < 0 || nx >= size || nz >= size) continue;
+                        if (Steps(s, DiagonalStepX[k], DiagonalStepZ[k]) || Steps(s, DiagonalStepZ[k], DiagonalStepX[k])) continue;
+                        int ncol = nz * size + nx, best = -1;
+                        float bestDiff = float.MaxValue;
+                        for (int t = colStart[ncol], tend = t + colCount[ncol]; t < tend; t++)
+                        {
+                            float diff = MathF.Abs(floor[t] - floor[s]);
+                            if (removed[t] || diff > climb || diff >= bestDiff) continue;
+                            if (MathF.Min(ceiling[t], ceiling[s]) - MathF.Max(floor[t], floor[s]) < height) continue;
+                            best = t;
+                            bestDiff = diff;
+                        }
+                        if (best < 0) continue;
+                        var corner = new Vector3(
+                            origin.X + (cellX0 + x + (DiagonalX[k] > 0 ? 1 : 0)) * cs,
+                            0.5f * (floor[s] + floor[best]),
+                            origin.Z + (cellZ0 + z + (DiagonalZ[k] > 0 ? 1 : 0)) * cs);
+                        if (!probe.Blocked(corner)) diagonals[4 * s + k] = best;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether two straight steps (first <paramref name="d1"/>, then <paramref name="d2"/>) lead over walkable spans.</summary>
+    private bool Steps(int s, int d1, int d2)
+    {
+        int a = links[4 * s + d1];
+        if (a < 0 || removed[a]) return false;
+        int b = links[4 * a + d2];
+        return b >= 0 && !removed[b];
+    }
+
     // ------------------------------------------------------------ rectangles and edges
 
-    private void Cut(int tx, int tz, int cellX0, int cellZ0, NavBuildOutput output)
+    private void Cut(int tx, int tz, int cellX0, int cellZ0, TileOutput output)
     {
         int xEnd = Math.Min(border + tile, border + gridW - tx * tile);
         int zEnd = Math.Min(border + tile, border + gridH - tz * tile);
@@ -519,7 +584,6 @@ internal sealed class TileBuilder
         }
         for (int r = first; r < output.Regions.Count; r++) Edges(r, first, cellX0, cellZ0, xEnd, zEnd, output);
         output.RegionCells.Clear();
-        output.TileFirst.Add(output.Regions.Count);
     }
 
     /// <summary>
@@ -577,7 +641,7 @@ internal sealed class TileBuilder
         return w * h;
     }
 
-    private void Edges(int r, int first, int cellX0, int cellZ0, int xEnd, int zEnd, NavBuildOutput output)
+    private void Edges(int r, int first, int cellX0, int cellZ0, int xEnd, int zEnd, TileOutput output)
     {
         NavRegion region = output.Regions[r];
         int[] cells = output.RegionCells[r - first];
@@ -605,6 +669,35 @@ internal sealed class TileBuilder
                     Region = r,
                     Side = side,
                     Along = along,
+                    Target = inside ? first + rectOf[n] : -1,
+                    TargetX = cellX0 + lx,
+                    TargetZ = cellZ0 + lz,
+                    OwnHeight = floor[span],
+                    TargetHeight = floor[n],
+                });
+            }
+        }
+        // Corner links from cells on the rectangle's rim to cells diagonally outside it.
+        int corners = 0;
+        for (int cell = 0; cell < cells.Length; cell++)
+        {
+            int cx = cell % region.W, cz = cell / region.W;
+            if (cx != 0 && cz != 0 && cx != region.W - 1 && cz != region.H - 1) continue;
+            int span = cells[cell];
+            for (int k = 0; k < 4; k++)
+            {
+                int n = diagonals[4 * span + k];
+                if (n < 0) continue;
+                int ox = cx + DiagonalX[k], oz = cz + DiagonalZ[k];
+                if (ox >= 0 && oz >= 0 && ox < region.W && oz < region.H) continue;
+                int lx = region.X - cellX0 + cx + DiagonalX[k];
+                int lz = region.Z - cellZ0 + cz + DiagonalZ[k];
+                bool inside = lx >= border && lz >= border && lx < xEnd && lz < zEnd;
+                output.Edges.Add(new NavBuildOutput.Edge
+                {
+                    Region = r,
+                    Side = 4 + k,
+                    Along = -1 - corners++, // never joined with another
                     Target = inside ? first + rectOf[n] : -1,
                     TargetX = cellX0 + lx,
                     TargetZ = cellZ0 + lz,

@@ -276,7 +276,7 @@ public sealed class AgentTests : IDisposable
             // A wall appears across the way; the level is baked again.
             Korvo.Engine.Tests.Physics.PhysicsScene.Box("new wall", new Vector3(-25, 1.5f, -10), new Vector3(6, 3, 0.5f));
             world.Step(0.02f);
-            NavMeshBuilder.Bake(world);
+            NavMeshBuilder.Bake(world, NavLevel.Settings);
         }
         NavLevel.Run(world, 15f);
         Assert.True(agent.path.corners.Length > 2, "still on the old straight path");

@@ -100,7 +100,7 @@ public sealed class BakeTests : IDisposable
     {
         NavLevel.Build();
         yield return 0.3f;
-        foreach (float p in NavMeshBuilder.BakeSteps(w)) yield return 0.3f + 0.7f * p;
+        foreach (float p in NavMeshBuilder.BakeSteps(w, NavLevel.Settings)) yield return 0.3f + 0.7f * p;
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class BakeTests : IDisposable
             NavLevel.Build();
             PhysicsScene.Box("extra", new Vector3(-20, 1, -25), new Vector3(2, 2, 2));
             changed.Step(0.02f);
-            Assert.NotSame(here, NavMeshBuilder.Bake(changed, null, NavLevel.Cache));
+            Assert.NotSame(here, NavMeshBuilder.Bake(changed, NavLevel.Settings, NavLevel.Cache));
         }
     }
 }

@@ -26,12 +26,15 @@ internal static class NavLevel
     public const float DoorZ = 1f;          // the door spans z -1..1 in the wall at x 10..10.3
     public const float BuildingWestX = 10f;
 
+    /// <summary>The level is laid out for agents of 0.4 m.</summary>
+    public static NavMeshBuildSettings Settings => new() { agentRadius = 0.4f };
+
     public static World CreateWorld(string name)
     {
         var world = new World(name, new ManualClock());
         using (world.Enter()) Build();
         world.Step(0.02f);
-        using (world.Enter()) NavMeshBuilder.Bake(world, null, Cache);
+        using (world.Enter()) NavMeshBuilder.Bake(world, Settings, Cache);
         return world;
     }
 

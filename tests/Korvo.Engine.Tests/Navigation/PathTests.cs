@@ -119,6 +119,50 @@ public sealed class PathTests : IDisposable
         return float.NaN;
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(39f)]
+    [InlineData(48f)]
+    [InlineData(60f)]
+    public void AnAgentOfTheDefaultSizeGoesInThroughANarrowDoorOfAHutTurnedAnyWay(float degrees)
+    {
+        // A hut 5 x 4 m, walls 0.4 m thick, a 0.85 m door: the narrowest the default settings promise. Turned, such a
+        // door leaves the grid only cells that meet corner to corner.
+        using var hutWorld = new World("hut", new ManualClock());
+        NavMeshAgent agent;
+        using (hutWorld.Enter())
+        {
+            Korvo.Engine.Tests.Physics.PhysicsScene.Terrain("ground", new Vector3(-10, 0, -10), 11, 2f, (x, z) => 0f);
+            var hut = new GameObject("hut");
+            hut.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+            void Wall(float x, float z, float sx, float sz)
+            {
+                var go = new GameObject("wall");
+                go.transform.SetParent(hut.transform, false);
+                go.transform.localPosition = new Vector3(x, 1.25f, z);
+                go.AddComponent<Korvo.Engine.Physics.BoxCollider>().size = new Vector3(sx, 2.5f, sz);
+            }
+            Wall(0, 2f, 5f, 0.4f);
+            Wall(-2.5f, 0, 0.4f, 4f);
+            Wall(2.5f, 0, 0.4f, 4f);
+            Wall(-1.4f, -2f, 2.2f, 0.4f);   // the front wall, the door between x -0.3 and 0.55
+            Wall(1.525f, -2f, 1.95f, 0.4f);
+            hutWorld.Step(0.02f);
+            NavMeshBuilder.Bake(hutWorld);
+            Vector3 outside = Vector3.Transform(new Vector3(0.25f, 0, -4f), hut.transform.rotation);
+            Vector3 inside = Vector3.Transform(new Vector3(-1f, 0, 0.8f), hut.transform.rotation);
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(outside, inside, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            AssertWalkable($"{degrees}°", path.corners);
+            agent = NavLevel.Agent("bot", outside, 0.3f);
+            agent.SetDestination(inside);
+        }
+        NavLevel.Run(hutWorld, 8f);
+        Assert.True(agent.remainingDistance < 0.05f, $"{agent.remainingDistance} m short at {agent.transform.position}");
+    }
+
     [Fact]
     public void AClearLineIsOneLeg()
     {
