@@ -176,6 +176,7 @@ internal sealed class NavGeometry
         MixF(settings.cellSize);
         Mix((uint)settings.tileSize);
         MixF(settings.minRegionArea);
+        MixF(settings.minWalkableHeight);
         Mix((uint)settings.layerMask);
         MixV(Bounds.Min);
         MixV(Bounds.Max);

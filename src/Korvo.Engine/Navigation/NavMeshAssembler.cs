@@ -109,7 +109,7 @@ internal static class NavMeshAssembler
             keep[r] = kept++;
         }
         var finalRegions = new NavRegion[kept];
-        var heights = new List<float>();
+        var heights = new List<ushort>();
         var finalPortals = new List<NavPortal>(portals.Count);
         var keptBefore = new int[regions.Count + 1];
         for (int r = 0; r < regions.Count; r++) keptBefore[r + 1] = keptBefore[r] + (keep[r] >= 0 ? 1 : 0);
@@ -121,7 +121,13 @@ internal static class NavMeshAssembler
             NavRegion region = regions[r];
             int cells = region.CellCount;
             int heightStart = heights.Count;
-            for (int i = 0; i < cells; i++) heights.Add(output.Heights[region.HeightStart + i]);
+            // Millimetres over a region's range of a few metres: ample, at half the size of floats.
+            region.HeightStep = MathF.Max((region.MaxY - region.MinY) / ushort.MaxValue, 1e-6f);
+            for (int i = 0; i < cells; i++)
+            {
+                float h = output.Heights[region.HeightStart + i];
+                heights.Add((ushort)Math.Clamp(MathF.Round((h - region.MinY) / region.HeightStep), 0f, ushort.MaxValue));
+            }
             region.HeightStart = heightStart;
             region.PortalStart = finalPortals.Count;
             for (int p = starts[r], end = starts[r] + counts[r]; p < end; p++)

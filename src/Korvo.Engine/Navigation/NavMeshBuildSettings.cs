@@ -32,6 +32,9 @@ public sealed class NavMeshBuildSettings
     /// <summary>Connected walkable pieces smaller than this (square metres) are dropped: box tops, tree stumps.</summary>
     public float minRegionArea { get; set; } = 2f;
 
+    /// <summary>Surfaces lower than this (world height, metres) are not walkable: the sea floor round an island.</summary>
+    public float minWalkableHeight { get; set; } = float.NegativeInfinity;
+
     /// <summary>Layers whose static colliders take part.</summary>
     public int layerMask { get; set; } = Physics.Physics.DefaultRaycastLayers;
 
@@ -48,6 +51,7 @@ public sealed class NavMeshBuildSettings
         copy.agentSlope = Clamp(agentSlope, 45f, 0f, 89.9f);
         copy.tileSize = Math.Clamp(tileSize, 8, 256);
         copy.minRegionArea = Clamp(minRegionArea, 2f, 0f, 1e9f);
+        copy.minWalkableHeight = float.IsNaN(minWalkableHeight) ? float.NegativeInfinity : minWalkableHeight;
         return copy;
     }
 

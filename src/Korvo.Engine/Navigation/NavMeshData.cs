@@ -11,7 +11,7 @@ namespace Korvo.Engine.Navigation;
 public sealed class NavMeshData
 {
     internal NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int gridW, int gridH, NavRegion[] regions,
-        NavPortal[] portals, float[] heights, int[] tileFirst, ulong inputHash)
+        NavPortal[] portals, ushort[] heights, int[] tileFirst, ulong inputHash)
     {
         Settings = settings;
         Origin = origin;
@@ -68,7 +68,7 @@ public sealed class NavMeshData
 
     internal NavPortal[] Portals { get; }
 
-    internal float[] Heights { get; }
+    internal ushort[] Heights { get; }
 
     /// <summary>Regions of tile t are TileFirst[t] .. TileFirst[t + 1] - 1.</summary>
     internal int[] TileFirst { get; }
@@ -104,7 +104,7 @@ public sealed class NavMeshData
 
     internal int CellZ(float z) => (int)MathF.Floor((z - Origin.Z) / CellSize);
 
-    internal float CellHeight(in NavRegion r, int cx, int cz) => Heights[r.HeightStart + (cz - r.Z) * r.W + (cx - r.X)];
+    internal float CellHeight(in NavRegion r, int cx, int cz) => r.MinY + Heights[r.HeightStart + (cz - r.Z) * r.W + (cx - r.X)] * r.HeightStep;
 
     internal float MinX(in NavRegion r) => Origin.X + r.X * CellSize;
 
@@ -127,9 +127,10 @@ public sealed class NavMeshData
         int i1 = Math.Min(i0 + 1, r.W - 1), j1 = Math.Min(j0 + 1, r.H - 1);
         float fu = u - i0, fv = v - j0;
         int row0 = r.HeightStart + j0 * r.W, row1 = r.HeightStart + j1 * r.W;
-        float h0 = Heights[row0 + i0] + (Heights[row0 + i1] - Heights[row0 + i0]) * fu;
-        float h1 = Heights[row1 + i0] + (Heights[row1 + i1] - Heights[row1 + i0]) * fu;
-        return h0 + (h1 - h0) * fv;
+        float h00 = Heights[row0 + i0], h10 = Heights[row0 + i1], h01 = Heights[row1 + i0], h11 = Heights[row1 + i1];
+        float h0 = h00 + (h10 - h00) * fu;
+        float h1 = h01 + (h11 - h01) * fu;
+        return r.MinY + (h0 + (h1 - h0) * fv) * r.HeightStep;
     }
 
     /// <summary>The same point moved inside a region's rectangle (by a hair off its edges), with the surface height.</summary>

@@ -331,6 +331,7 @@ internal sealed class TileBuilder
             {
                 if (!swalk[s]) continue;
                 float top = smax[s];
+                if (top < settings.minWalkableHeight) continue;
                 float above = next[s] != -1 ? smin[next[s]] : float.PositiveInfinity;
                 if (above - top < height - Eps) continue;
                 int w = NewWalkable();

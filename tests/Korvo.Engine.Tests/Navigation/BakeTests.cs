@@ -64,6 +64,21 @@ public sealed class BakeTests : IDisposable
     }
 
     [Fact]
+    public void SurfacesBelowTheLowestWalkableHeightAreLeftOut()
+    {
+        using var w = new World("sea", new ManualClock());
+        using (w.Enter())
+        {
+            NavLevel.Build();
+            w.Step(0.02f);
+            NavMeshBuilder.Bake(w, new NavMeshBuildSettings { agentRadius = 0.4f, minWalkableHeight = 1f });
+            Assert.False(NavMesh.SamplePosition(new Vector3(-20, 0, 5), out _, 0.5f));
+            Assert.True(NavMesh.SamplePosition(NavLevel.PlatformTop, out _, 0.2f));
+            Assert.True(NavMesh.SamplePosition(NavLevel.UpperFloor, out _, 0.2f));
+        }
+    }
+
+    [Fact]
     public void AnAsyncLoadBakesTheNewSceneWithProgressAndDropsTheGraphWhenItUnloads()
     {
         using var w = new World("async", new ManualClock());
