@@ -15,11 +15,14 @@ public static class NavMesh
     /// <summary>The graph in use, or null.</summary>
     public static NavMeshData? data => Current?.Data;
 
-    /// <summary>Puts a graph in use (or none), for instance one baked earlier for the same level.</summary>
+    /// <summary>
+    /// Puts a graph in use (or none), for instance one baked earlier for the same level. It belongs to the scene
+    /// being built (else the active scene) and is dropped when that scene unloads.
+    /// </summary>
     public static void SetData(NavMeshData? value)
     {
         NavigationSystem? system = Current;
-        system?.SetData(value, value != null ? system.World.Scenes.activeScene : null);
+        system?.SetData(value, value != null ? system.World.Scenes.CreationScene : null);
     }
 
     /// <summary>Node expansions path requests may use per frame, all agents together (default 2048).</summary>

@@ -447,13 +447,12 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    internal void FinishSearch(PathSearch search)
+    internal void FinishSearch(PathSearch search, List<Vector3> scratch)
     {
         pending = false;
         if (IsDestroyed) return;
-        var found = new List<Vector3>();
-        search.Finish(found);
-        SetCorners(found);
+        search.Finish(scratch);
+        SetCorners(scratch);
         status = searchExact && search.Reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Navigation;
@@ -18,6 +19,7 @@ internal sealed class NavigationSystem : IWorldSystem
     private readonly PathSearch queueSearch = new();
     private readonly Dictionary<string, float> diagnostics = [];
     private readonly AgentCrowd crowd = new();
+    private readonly List<Vector3> scratchCorners = [];
     private NavMeshAgent? searching;
     private int searchingTicket;
     private Scene? dataScene;
@@ -137,7 +139,7 @@ internal sealed class NavigationSystem : IWorldSystem
                 done.QueueNode = queue.AddFirst(done);
                 continue;
             }
-            done.FinishSearch(queueSearch);
+            done.FinishSearch(queueSearch, scratchCorners);
         }
         IterationsLastFrame = used;
     }
