@@ -64,6 +64,33 @@ public sealed class BakeTests : IDisposable
     }
 
     [Fact]
+    public void EveryStaticColliderKindCountsAndMovingOrTriggerOnesDoNot()
+    {
+        using var w = new World("kinds", new ManualClock());
+        using (w.Enter())
+        {
+            PhysicsScene.Terrain("ground", new Vector3(-20, 0, -20), 21, 2f, (x, z) => 0f);
+            // A 10 m square mesh floor 5 m up, wound downwards: walkable either way up.
+            GameObject deck = PhysicsScene.Quad("deck", new Vector3(10, 5, 10), 10f);
+            deck.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            PhysicsScene.Sphere("boulder", new Vector3(-10, 0, 10), 1.5f);
+            PhysicsScene.Capsule("trunk", new Vector3(-10, 3, -10), 0.5f, 6f);
+            PhysicsScene.Box("trigger", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+            PhysicsScene.BoxBody("crate on a body", new Vector3(10, 1, -10), new Vector3(3, 2, 3));
+            PhysicsScene.Box("ignored layer", new Vector3(0, 1, -10), new Vector3(3, 2, 3), layer: 2);
+            w.Step(0.02f);
+            NavMeshBuilder.Bake(w);
+            Assert.True(NavMesh.SamplePosition(new Vector3(10, 5, 10), out NavMeshHit deckHit, 0.2f), "mesh floor");
+            Assert.Equal(5f, deckHit.position.Y, 2);
+            Assert.False(NavMesh.SamplePosition(new Vector3(-10, 0, 10), out _, 1f), "under the sphere");
+            Assert.False(NavMesh.SamplePosition(new Vector3(-10, 0, -10), out _, 0.5f), "at the capsule");
+            Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.2f), "a trigger blocked the ground");
+            Assert.True(NavMesh.SamplePosition(new Vector3(10, 0, -10), out _, 0.2f), "a rigid body blocked the ground");
+            Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, -10), out _, 0.2f), "a collider on Ignore Raycast blocked the ground");
+        }
+    }
+
+    [Fact]
     public void SurfacesBelowTheLowestWalkableHeightAreLeftOut()
     {
         using var w = new World("sea", new ManualClock());
