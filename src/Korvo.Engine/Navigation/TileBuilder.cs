@@ -8,8 +8,9 @@ namespace Korvo.Engine.Navigation;
 /// Bakes one tile of the grid: the geometry is rasterised into solid spans per column (with a border of cells
 /// from the neighbouring tiles, so the edges come out as they would in one piece), the tops with enough free
 /// height above become walkable spans linked to neighbours within a step, the walkable area is shrunk by the agent
-/// radius, and what is left is cut into rectangles whose edges towards other rectangles become portals.
-/// The working arrays are kept between tiles.
+/// radius, and what is left is cut into rectangles whose edges towards other rectangles become portals (and
+/// corners too, where cells meet only corner to corner). The working arrays are kept between tiles; one builder per
+/// thread.
 /// </summary>
 internal sealed class TileBuilder
 {
