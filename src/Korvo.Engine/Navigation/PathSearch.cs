@@ -126,18 +126,17 @@ internal sealed class PathSearch
             {
                 ref readonly NavPortal portal = ref d.Portals[pi];
                 int n = portal.To;
-                if (n == parentOfCur) continue;
+                ref Node next = ref nodes[n];
+                // Expanded regions are not opened again: with the weighted estimate that costs nothing in path
+                // length, and no region can become its own ancestor (entry points depend on the parent).
+                if (n == parentOfCur || (next.Stamp == epoch && next.Closed)) continue;
                 Vector3 entry = EntryPoint(portal, from, goalPoint);
                 float cost = gCur + Vector3.Distance(from, entry);
                 float h = Vector3.Distance(entry, goalPoint);
                 float total = n == goal ? cost + h : cost + h * HeuristicScale;
-                ref Node next = ref nodes[n];
                 if (next.Stamp == epoch)
                 {
-                    // The better estimate wins. An expanded node is opened again only if its cost so far drops
-                    // too: that cost never falls along a chain of parents, so no node becomes its own ancestor
-                    // (entry points, and so estimates, depend on the parent).
-                    if (total >= next.F || (next.Closed && cost >= next.G)) continue;
+                    if (total >= next.F) continue;
                 }
                 else
                 {
@@ -149,11 +148,7 @@ internal sealed class PathSearch
                 next.ParentPortal = pi;
                 next.Position = entry;
                 if (next.HeapIndex >= 0) Up(next.HeapIndex);
-                else
-                {
-                    next.Closed = false;
-                    Push(n);
-                }
+                else Push(n);
                 if (h < bestH)
                 {
                     bestH = h;
