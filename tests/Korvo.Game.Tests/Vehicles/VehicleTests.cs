@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Korvo.Content.Templates.Vehicles;
 using Korvo.Engine.Core;
@@ -81,18 +82,13 @@ public sealed class VehicleTests : IDisposable
         peers.StepWith(second, 30, () => passenger.GetComponent<CharacterDriver>()!.Drive(new Vector2(1f, 1f), false));
         Assert.Equal(Vector2.Zero, car.inputTemp);
 
-        // Getting out: on foot everywhere, and never put back on the seat while the new occupancy text travels.
+        // Getting out: on foot everywhere, on the driver's device in the same frame as on the server (it does not
+        // wait for the new occupancy text, which would put the character back on the seat until it arrives).
         RidePeers.In(first, () => driver.GetComponent<CharacterDriver>()!.OutVehicle());
         RidePeers.In(second, () => passenger.GetComponent<CharacterDriver>()!.OutVehicle());
-        bool left = false;
-        for (int frame = 0; frame < 60; frame++)
-        {
-            peers.Step();
-            bool onFoot = OnFoot(first, driver);
-            Assert.False(left && !onFoot, $"the driver was put back on the seat at frame {frame}");
-            left |= onFoot;
-        }
-
+        peers.StepUntil(() => OnFoot(peers.Host, driver));
+        Assert.True(OnFoot(first, driver), "still seated on the driver's own device");
+        peers.Step(30);
         Assert.Equal("-1,-1,-1,-1,", car.SeatsData);
         Assert.Equal("-1,-1,-1,-1,", carOnSecond.SeatsData);
         foreach (World device in peers.All)
@@ -107,5 +103,98 @@ public sealed class VehicleTests : IDisposable
         float x = driver.transform.position.X;
         peers.StepWith(first, 60, () => driver.Motor!.inputMoveDirection = new Vector3(-1f, 0f, 0f));
         Assert.True(x - driver.transform.position.X > 1f, $"walked only {x - driver.transform.position.X} m");
+    }
+
+    [Theory]
+    [InlineData("too far")]
+    [InlineData("full")]
+    [InlineData("for someone else")]
+    [InlineData("twice")]
+    public void SeatRequestsTheServerRefuses(string request)
+    {
+        peers.StartHost();
+        World first = peers.AddClient();
+        World second = peers.AddClient();
+        CharacterSystem mine = RidePeers.Mine(first);
+        CharacterSystem other = RidePeers.Mine(second);
+        Car car = SpawnCar(new Vector3(request == "too far" ? 30f : 4.5f, 0.6f, 0f));
+        string expected = "-1,-1,-1,-1,";
+        switch (request)
+        {
+            case "too far":
+                AskForSeat(first, car);
+                break;
+            case "full":
+                RidePeers.In(peers.Host, () => Array.ForEach(car.Seats, seat => seat!.PassengerID = 9999));
+                expected = "9999,9999,9999,9999,";
+                AskForSeat(first, car);
+                break;
+            case "for someone else":
+                // A forged request: the other player's character asks, sent from this device.
+                RidePeers.In(first, () =>
+                {
+                    CharacterDriver theirs = RidePeers.CopyIn<CharacterDriver>(first, other);
+                    theirs.netIdentity!.acceptAnyClientCommands = true;
+                    theirs.CmdRequstToGetCar(car.netId);
+                });
+                break;
+            case "twice":
+                AskForSeat(first, car);
+                peers.StepUntil(() => SeatedIn(first, mine, car, 0));
+                AskForSeat(first, car);
+                expected = $"{Id(mine)},-1,-1,-1,";
+                break;
+        }
+
+        peers.Step(30);
+        Assert.Equal(expected, car.SeatsData);
+        Assert.Equal(expected, RidePeers.CopyIn<Car>(first, car).SeatsData);
+        Assert.True(OnFoot(first, other) && OnFoot(peers.Host, other));
+        Assert.Equal(request == "twice", SeatedIn(first, mine, car, 0));
+        Assert.Equal(request != "twice", OnFoot(first, mine));
+        string why = request switch
+        {
+            "too far" => "cannot get in",
+            "for someone else" => "does not own the object",
+            "twice" => "is already seated",
+            _ => "Find open seat = -1",
+        };
+        Assert.True(RidePeers.Logged(request == "full" ? first : peers.Host, why), peers.Logs());
+    }
+
+    [Fact]
+    public void DamagedCarDiesAndPutsItsDriverOnFootBeforeItIsRemoved()
+    {
+        peers.StartHost();
+        World first = peers.AddClient();
+        CharacterSystem driver = RidePeers.Mine(first);
+        Car car = SpawnCar(new Vector3(5f, 0.6f, 0f));
+        AskForSeat(first, car);
+        peers.StepUntil(() => SeatedIn(first, driver, car, 0));
+        Car carOnFirst = RidePeers.CopyIn<Car>(first, car);
+
+        RidePeers.In(peers.Host, () => car.ApplyDamage(30, Vector3.UnitZ, -1, 0));
+        peers.StepUntil(() => carOnFirst.HP == 70);
+        Assert.True(SeatedIn(first, driver, car, 0));
+
+        RidePeers.In(peers.Host, () => car.ApplyDamage(100, Vector3.UnitZ, -1, 0));
+        peers.Step();
+        foreach (World device in peers.All)
+        {
+            CharacterSystem copy = RidePeers.CopyIn<CharacterSystem>(device, driver);
+            Assert.True(OnFoot(device, driver) && copy.gameObject.activeInHierarchy, device.name);
+        }
+
+        peers.StepUntil(() => peers.All.All(device => RidePeers.In(device, () => device.Find(CarTemplate.WreckName)) != null));
+
+        Assert.Equal("-1,-1,-1,-1,", car.SeatsData);
+        Assert.Equal(new[] { false }, peers.OnHost<RecordingView>(driver).OutOfVehicle);
+
+        // The wreck stays; the car itself goes five seconds after its death, and the driver is still there.
+        peers.Step(320);
+        Assert.True(car.IsDestroyed && carOnFirst.IsDestroyed);
+        Assert.False(driver.IsDestroyed);
+        Assert.False(peers.OnHost<CharacterSystem>(driver).IsDestroyed);
+        Assert.Equal(100, driver.HP);
     }
 }
