@@ -114,7 +114,7 @@ public class DamageManager : NetworkBehaviour
     /// <summary>The damage rule; it counts on the server only, once the battle has started.</summary>
     public void DoApplyDamage(byte damage, Vector3 direction, int attackerID, byte team)
     {
-        if (!IsServerSide)
+        if (!isServer)
         {
             return;
         }
@@ -320,9 +320,6 @@ public class DamageManager : NetworkBehaviour
     }
 
     public void LookAfterDead(GameObject deadBody) => FindObjectOfType<ISpectatorCamera>()?.LookAfterDead(deadBody);
-
-    /// <summary>The server's copy of a spawned object, or an object that was never spawned (it runs everything itself).</summary>
-    protected bool IsServerSide => isServer || netId.IsEmpty();
 
     /// <summary>This device's player owns the object.</summary>
     protected bool IsOwnedByLocalPlayer => NetID != -1 && Korvo.gameManager is { } game && game.IsAlive() && game.PlayerNetID == NetID;

@@ -1,6 +1,6 @@
 namespace Korvo.Game.Control;
 
-/// <summary>The camera views a character can be seen in.</summary>
+/// <summary>The camera view of a player character.</summary>
 public enum PlayerViewType
 {
     FirstVeiw = 0,

@@ -8,7 +8,7 @@ public class AirplaneSpawner : Behaviour
 {
     public Vector3 Offset = new(0f, 1f, 0f);
 
-    public Vector3 SpawnPoint()
+    public virtual Vector3 SpawnPoint()
     {
         Vector2 onCircle = RandomOnUnitCircle2(transform.lossyScale.X);
         return transform.position + new Vector3(onCircle.X, 0f, onCircle.Y) + Offset;

@@ -5,7 +5,6 @@ using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
-using Korvo.Game.Vehicles;
 
 namespace Korvo.Game.Match;
 
@@ -15,7 +14,7 @@ namespace Korvo.Game.Match;
 /// server decides the release and the landing; the fall speeds they set apply on every machine, because the
 /// character falls where it is simulated, which for a player is its own device.
 /// </summary>
-public class CharacterSkyDriving : NetworkBehaviour
+public class CharacterSkyDriving : NetworkBehaviour, ICharacterSkyDriving
 {
     public const string JumpButtonName = "Pular";
 
@@ -42,7 +41,7 @@ public class CharacterSkyDriving : NetworkBehaviour
     public CharacterSystem? character;
 
     [NonSerialized]
-    public IPlayerView? view;
+    public PlayerView? view;
 
     /// <summary>Orbit distance of the free-fall view.</summary>
     public float ViewDistance = 10f;
@@ -68,7 +67,7 @@ public class CharacterSkyDriving : NetworkBehaviour
     protected override void Start()
     {
         character = GetComponent<CharacterSystem>();
-        view = GetComponent<IPlayerView>();
+        view = GetComponent<PlayerView>();
         isJumpped = false;
         isGrounded = false;
     }
@@ -93,7 +92,7 @@ public class CharacterSkyDriving : NetworkBehaviour
             HideJumpButton();
         }
 
-        if (isClient && falling && view != null)
+        if (isClient && falling && view.Exists())
         {
             view.OrbitDistance = ViewDistance;
         }
@@ -166,7 +165,7 @@ public class CharacterSkyDriving : NetworkBehaviour
         isGrounded = false;
         _buttonHidden = false;
         timeReleaseTmp = CurrentWorld.Time.time;
-        if (view != null)
+        if (view.Exists())
         {
             view.View = PlayerViewType.FreeView;
             view.OrbitDistance = ViewDistance;
@@ -217,7 +216,7 @@ public class CharacterSkyDriving : NetworkBehaviour
             motor.maxFallSpeed = LandedFallSpeed;
         }
 
-        if (view != null && view.View == PlayerViewType.FreeView)
+        if (view.Exists() && view.View == PlayerViewType.FreeView)
         {
             view.View = PlayerViewType.FirstVeiw;
         }

@@ -5,6 +5,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
+using Korvo.Game.Control;
 
 namespace Korvo.Game.Vehicles;
 
@@ -13,7 +14,7 @@ namespace Korvo.Game.Vehicles;
 /// for a seat, pass on driving input and get out. The engine accepts these commands only from the connection
 /// that owns the character, so a client can only ever seat, drive or unseat its own character.
 /// </summary>
-public class CharacterDriver : NetworkBehaviour
+public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 {
     public const string OutOfVehicleMessage = "OnOutOfVehicle";
 
@@ -29,6 +30,8 @@ public class CharacterDriver : NetworkBehaviour
     /// <summary>Leaving the current vehicle needs a parachute (copied from the vehicle every frame).</summary>
     public bool NeedParachute;
 
+    Component? ICharacterDriver.DrivingSeat => DrivingSeat;
+
     protected override void Start() => character = GetComponent<CharacterSystem>();
 
     public void Drive(Vector2 input, bool brake) => CmdDrive(input, brake);
@@ -39,7 +42,7 @@ public class CharacterDriver : NetworkBehaviour
     /// Receiver of "PickupCarCallback". On the server the reach of the character was already checked where the
     /// vehicle was reached (or the match seats it), so the seat is taken at once; a client asks the server.
     /// </summary>
-    public void PickupCarCallback(Vehicle car)
+    public virtual void PickupCarCallback(Vehicle car)
     {
         if (!car.Exists())
         {

@@ -204,8 +204,8 @@ public class Vehicle : DamageManager
             }
 
             driver.NeedParachute = NeedParachute;
-            rider.GetComponent<IMouseLook>()?.FixedRotation();
-            if (seat.ForceView != PlayerViewType.None && rider.GetComponent<IPlayerView>() is { } view)
+            rider.GetComponent<FPSController>()?.FixedRotation();
+            if (seat.ForceView != PlayerViewType.None && rider.GetComponent<PlayerView>() is { } view)
             {
                 view.View = seat.ForceView;
                 view.OrbitDistance = seat.ViewDistance;
@@ -368,6 +368,9 @@ public class Vehicle : DamageManager
 
         return -1;
     }
+
+    /// <summary>The server's copy of a spawned vehicle, or one that was never spawned (it runs everything itself).</summary>
+    protected bool IsServerSide => isServer || netId.IsEmpty();
 
     internal static int IdentityOf(NetworkBehaviour behaviour) => unchecked((int)behaviour.netId.Value);
 

@@ -31,7 +31,9 @@ internal static class RiderTemplate
         GameObject canopy = root.CreateChild("Parachute");
         canopy.SetActive(false);
         sky.Parachute = canopy;
-        root.AddComponent<RecordingView>();
+        root.AddComponent<PlayerView>();
+        root.AddComponent<FPSController>();
+        root.AddComponent<OutOfVehicleListener>();
         return root;
     }
 
@@ -49,18 +51,10 @@ internal static class RiderTemplate
     }
 }
 
-/// <summary>Stands in for the character's camera view and look input, and hears the out-of-vehicle message.</summary>
-internal sealed class RecordingView : Behaviour, IPlayerView, IMouseLook
+/// <summary>Hears the out-of-vehicle message a character gets when it leaves a vehicle.</summary>
+internal sealed class OutOfVehicleListener : Behaviour
 {
-    public PlayerViewType View { get; set; } = PlayerViewType.FirstVeiw;
+    public List<bool> Heard { get; } = new();
 
-    public float OrbitDistance { get; set; } = 10f;
-
-    public int LookResets { get; private set; }
-
-    public List<bool> OutOfVehicle { get; } = new();
-
-    public void FixedRotation() => LookResets++;
-
-    public void OnOutOfVehicle(bool needParachute) => OutOfVehicle.Add(needParachute);
+    public void OnOutOfVehicle(bool needParachute) => Heard.Add(needParachute);
 }

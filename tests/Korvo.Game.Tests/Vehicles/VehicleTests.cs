@@ -52,10 +52,13 @@ public sealed class VehicleTests : IDisposable
 
         AskForSeat(first, car);
         peers.StepUntil(() => car.SeatsData == $"{Id(driver)},-1,-1,-1," && SeatedIn(first, driver, car, 0) && SeatedIn(peers.Host, driver, car, 0));
-        var view = driver.GetComponent<RecordingView>()!;
+        PlayerView view = driver.GetComponent<PlayerView>()!;
         Assert.Equal(PlayerViewType.ThirdView, view.View);
         Assert.Equal(8f, view.OrbitDistance);
-        Assert.True(view.LookResets > 0);
+        FPSController look = driver.GetComponent<FPSController>()!;
+        look.rotationX = 40f;
+        peers.Step();
+        Assert.Equal(0f, look.rotationX);
 
         // A stick cannot push harder than full deflection: 50 is taken as 1, so each rear wheel gets 600 / 1.2.
         float startZ = car.transform.position.Z;
@@ -96,7 +99,7 @@ public sealed class VehicleTests : IDisposable
             Assert.True(OnFoot(device, driver) && OnFoot(device, passenger), device.name);
         }
 
-        Assert.Equal(new[] { false }, peers.OnHost<RecordingView>(driver).OutOfVehicle);
+        Assert.Equal(new[] { false }, peers.OnHost<OutOfVehicleListener>(driver).Heard);
 
         // Out on top of the chassis, never inside it, and free to walk off.
         Assert.True(driver.transform.position.Y > carOnFirst.transform.position.Y + 0.6f, $"{driver.transform.position} inside {carOnFirst.transform.position}");
@@ -188,7 +191,7 @@ public sealed class VehicleTests : IDisposable
         peers.StepUntil(() => peers.All.All(device => RidePeers.In(device, () => device.Find(CarTemplate.WreckName)) != null));
 
         Assert.Equal("-1,-1,-1,-1,", car.SeatsData);
-        Assert.Equal(new[] { false }, peers.OnHost<RecordingView>(driver).OutOfVehicle);
+        Assert.Equal(new[] { false }, peers.OnHost<OutOfVehicleListener>(driver).Heard);
 
         // The wreck stays; the car itself goes five seconds after its death, and the driver is still there.
         peers.Step(320);

@@ -8,8 +8,8 @@ using Korvo.Game.Vehicles;
 namespace Korvo.Content.Templates.Vehicles;
 
 /// <summary>
-/// The round's airplane: seats for every player in rows inside the fuselage, a third-person view from 30 m,
-/// and a parachute for whoever leaves it. It has no collider, so jumpers fall clear of it.
+/// The round's airplane on the transport model: seats for every player in rows on the cabin floor, a
+/// third-person view from 30 m, and a parachute for whoever leaves it. It has no collider, so jumpers fall clear.
 /// </summary>
 public static class AirplaneTemplate
 {
@@ -19,29 +19,28 @@ public static class AirplaneTemplate
 
     public static GameObject Build(GameObject? supplyCrate, int seats = SeatCount)
     {
-        GameObject root = GameObject.CreateTemplate(Name);
+        GameObject root = VehicleModels.Airplane();
+        root.name = Name;
         root.AddComponent<NetworkIdentity>();
-        CarTemplate.Model(root, "Body", VehicleModels.Airplane(), VehicleModels.Lit);
         Airplane plane = root.AddComponent<Airplane>();
         plane.VehicleName = "Airplane";
         plane.NeedParachute = true;
         plane.DropObject = supplyCrate;
 
+        Vector3 floor = root.transform.Find(VehicleModels.AirplaneSeatName)?.localPosition ?? Vector3.Zero;
         int rows = (seats + SeatsAcross - 1) / SeatsAcross;
-        float spacing = rows > 1 ? 17f / (rows - 1) : 0f;
+        float spacing = rows > 1 ? 16f / (rows - 1) : 0f;
         var list = new Seat?[seats];
         for (int i = 0; i < seats; i++)
         {
-            int row = i / SeatsAcross;
-            int across = i % SeatsAcross;
             GameObject place = root.CreateChild("Seat " + (i + 1));
-            place.transform.localPosition = new Vector3(-0.9f + 0.6f * across, -0.9f, 7f - spacing * row);
+            place.transform.localPosition = floor + new Vector3(-0.9f + 0.6f * (i % SeatsAcross), 0f, 8f - spacing * (i / SeatsAcross));
             Seat seat = place.AddComponent<Seat>();
+            seat.VehicleRoot = plane;
             seat.SeatID = "S" + (i + 1);
             seat.ForceView = PlayerViewType.ThirdView;
             seat.ViewDistance = 30f;
             seat.FixRotation = true;
-            seat.VehicleRoot = plane;
             list[i] = seat;
         }
 
