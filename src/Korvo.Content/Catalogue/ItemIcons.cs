@@ -17,12 +17,13 @@ internal static class ItemIcons
     private static readonly Color Amber = Color.FromHex("#F2A93B");
     private static readonly Color Water = Color.FromHex("#3E7FA8");
     private static readonly Color Skin = Color.FromHex("#D9A07A");
+    private static readonly Color SkinShade = Color.FromHex("#B07A58");
     private static readonly Color Rock = Color.FromHex("#7D7A73");
     private static readonly Color Brick = Color.FromHex("#9C4A3A");
 
     public static Texture2D Hands() => new IconPainter("Icon.Hands")
         .Ellipse(32, 36, 14, 16, Skin).Rect(18, 20, 6, 16, Skin).Rect(25, 14, 6, 20, Skin).Rect(32, 14, 6, 20, Skin).Rect(39, 18, 6, 18, Skin)
-        .Line(44, 40, 52, 30, 6, Skin).Finish();
+        .Line(44, 40, 52, 30, 6, Skin).Rect(24, 30, 1, 8, SkinShade).Rect(31, 30, 1, 8, SkinShade).Rect(38, 30, 1, 8, SkinShade).Finish();
 
     public static Texture2D Knife() => new IconPainter("Icon.Knife")
         .Triangle(10, 54, 40, 20, 46, 26, SteelLight).Line(40, 22, 46, 28, 4, Steel).Line(44, 24, 56, 12, 7, WoodDark).Finish();

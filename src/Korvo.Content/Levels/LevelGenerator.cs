@@ -82,14 +82,7 @@ public static class LevelGenerator
         var samples = (int)MathF.Round(plan.size / plan.cellSize) + 1;
         var half = plan.size * 0.5f;
         var field = new HeightField(samples, samples, plan.cellSize, new Vector3(-half, 0f, -half));
-        if (shape is IslandShape island)
-        {
-            island.Fill(field);
-        }
-        else
-        {
-            Fill(field, shape);
-        }
+        Fill(field, shape);
 
         var level = new GeneratedLevel(plan, shape, field);
         level.layout.sites.AddRange(plan.sites);
@@ -234,16 +227,17 @@ public static class LevelGenerator
         }
     }
 
+    /// <summary>Samples the shape into the field, rows side by side (shapes only read).</summary>
     private static void Fill(HeightField field, ITerrainShape shape)
     {
-        for (var j = 0; j < field.samplesZ; j++)
+        System.Threading.Tasks.Parallel.For(0, field.samplesZ, j =>
         {
             for (var i = 0; i < field.samplesX; i++)
             {
                 var p = field.SamplePosition(i, j);
                 field[i, j] = shape.Height(p.X, p.Y) - field.origin.Y;
             }
-        }
+        });
     }
 
     private static List<(Vector2 center, float yaw)> ChooseHutSpots(GeneratedLevel level, DeterministicRandom rng)

@@ -4,7 +4,7 @@ using Korvo.Engine.Core;
 
 namespace Korvo.Content.Scenes;
 
-/// <summary>Registers the playable levels with a world's scene manager by their scene names.</summary>
+/// <summary>Registers the playable levels (and the model gallery) with a world's scene manager by their scene names.</summary>
 public static class WorldScenes
 {
     public static void RegisterAll(World world)
@@ -13,6 +13,7 @@ public static class WorldScenes
         var marrowfen = MarrowfenPlan.Create();
         world.Scenes.Register(marrowfen.name, w => LevelScene.Build(w, marrowfen, SkyLook.Day));
         var stonecross = StonecrossPlan.Create();
+        GalleryScene.Register(world);
         world.Scenes.Register(stonecross.name, w => LevelScene.Build(w, stonecross, SkyLook.Day with { fogStart = 120f, fogEnd = 700f, farClip = 900f }));
     }
 }

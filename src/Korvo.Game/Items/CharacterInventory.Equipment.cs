@@ -25,29 +25,37 @@ public partial class CharacterInventory
             return;
         }
 
-        ItemSticker? chosen = null;
-        ItemSticker? last = null;
-        foreach (ItemSticker point in itemStickers)
-        {
-            if (!point.IsAlive() || point.equipType != equipment.itemType)
-            {
-                continue;
-            }
-
-            last = point;
-            if (chosen == null && point.IsEmpty())
-            {
-                chosen = point;
-            }
-        }
-
-        chosen ??= last;
+        // An entry already shown on a point of its kind (an auto-equipped starter weapon armed again) stays
+        // there, rather than showing on a second point as well.
+        ItemSticker? chosen = GetStickerByItemCollector(entry) is { } current && current.itemCollector == entry && current.equipType == equipment.itemType
+            ? current
+            : null;
         if (chosen == null)
         {
-            return;
+            ItemSticker? last = null;
+            foreach (ItemSticker point in itemStickers)
+            {
+                if (!point.IsAlive() || point.equipType != equipment.itemType)
+                {
+                    continue;
+                }
+
+                last = point;
+                if (chosen == null && point.IsEmpty())
+                {
+                    chosen = point;
+                }
+            }
+
+            chosen ??= last;
+            if (chosen == null)
+            {
+                return;
+            }
+
+            Show(chosen, entry, equipment);
         }
 
-        Show(chosen, entry, equipment);
         if (equipment.AutoToggle)
         {
             ToggleUseEquipped(entry);

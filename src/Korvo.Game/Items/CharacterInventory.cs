@@ -89,7 +89,14 @@ public partial class CharacterInventory : NetworkBehaviour
             Pointer = pointer;
         }
 
-        if (EquipStarter && IsOwnedHere)
+        if (!IsOwnedHere)
+        {
+            // Another peer's copy gets ready with the first sticker text it shows, so a copy that joined late
+            // catches up with the text it received in the full state.
+            return;
+        }
+
+        if (EquipStarter)
         {
             ApplyStarterItem();
         }

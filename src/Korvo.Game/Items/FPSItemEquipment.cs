@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
+using Korvo.Game.Characters;
 
 namespace Korvo.Game.Items;
 
@@ -45,6 +47,25 @@ public class FPSItemEquipment : Behaviour
     }
 
     public void SetItemID(string id) => ItemID = id ?? string.Empty;
+
+    /// <summary>The character that holds this view: on the root object, or below it.</summary>
+    protected CharacterSystem? FindCharacter()
+    {
+        GameObject root = transform.root.gameObject;
+        return root.GetComponent<CharacterSystem>() ?? root.GetComponentInChildren<CharacterSystem>();
+    }
+
+    /// <summary>The holder's first-person controller, absent for a computer-controlled shooter.</summary>
+    protected IAimControl? FindController()
+    {
+        GameObject root = transform.root.gameObject;
+        return root.GetComponent<IAimControl>() ?? root.GetComponentInChildren<IAimControl>();
+    }
+
+    /// <summary>A controller that still exists (a destroyed component reads as none).</summary>
+    protected static bool Exists([NotNullWhen(true)] IAimControl? controller) => controller is EngineObject obj ? obj.IsAlive() : controller != null;
+
+    protected float Now => CurrentWorld.Time.time;
 
     /// <summary>Shows or hides every renderer under the view.</summary>
     public void Hide(bool visible)

@@ -15,7 +15,15 @@ public class GameNetwork : Behaviour
 {
     public List<GameObject> spawnPrefabs = new();
 
+    /// <summary>The heads-up display's inventory button; the round switches it on and off at the battle start.</summary>
+    public GameObject? Inventory;
+
     public virtual void Disconnect() => throw new NotImplementedException("GameNetwork.Disconnect is not built yet.");
+
+    /// <summary>Server only: creates a connection's character and makes it that connection's player object.</summary>
+    public virtual void RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex,
+        string characterkey, byte team, int spawnpoint, NetworkConnection conn) =>
+        throw new NotImplementedException("GameNetwork.RequestSpawnPlayer is not built yet.");
 
     /// <summary>Server only: creates the template and spawns it on every peer; nothing on a client.</summary>
     public virtual GameObject? RequestSpawnObject(GameObject? template, Vector3 position, Quaternion rotation)

@@ -14,7 +14,7 @@ public class CatalogueTests
         Assert.Equal("KV0", catalogue.GetItem(0)!.ItemID);
         Assert.Equal("KV7", catalogue.GetItem(7)!.ItemID);
         Assert.Equal(2, catalogue.GetIndexByID("KV2"));
-        Assert.Equal(-1, catalogue.GetIndexByID("KV8"));
+        Assert.Equal(-1, catalogue.GetIndexByID("KV9"));
         Assert.Equal(TestCatalogue.Medkit, catalogue.GetIndexByName("Medkit"));
         Assert.Null(catalogue.GetItem(-1));
         Assert.Null(catalogue.GetItem(catalogue.ItemsList.Length));

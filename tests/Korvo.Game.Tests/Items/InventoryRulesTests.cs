@@ -104,4 +104,25 @@ public class InventoryRulesTests
         Assert.Same(pistol, rig.Inventory.previousPrimaryItem);
         Assert.Equal("6,1,1,-1,-1,-1,-1,", rig.Do(i => i.GenStickerTextData()));
     }
+
+    [Fact]
+    public void StarterItemsFillTheShortcutsInOrderAndTheFirstWeaponIsArmed()
+    {
+        using var rig = new InventoryRig();
+        rig.Inventory.StarterItems = new[]
+        {
+            new ItemDataPackage { item = rig.Item(TestCatalogue.Ammo), Num = 30 },
+            new ItemDataPackage(),
+            new ItemDataPackage { item = rig.Item(TestCatalogue.Rifle) },
+        };
+        rig.Do(i =>
+        {
+            i.AddItemByIndex(TestCatalogue.Radio, 1, -1);
+            i.ApplyStarterItem();
+        });
+        Assert.Equal("KV2x30/-1/0 KV1x1/-1/1", rig.Entries());
+        Assert.True(rig.Inventory.Items[1].InUse);
+        Assert.Equal(1, rig.Inventory.Items[1].EquipIndex);
+        Assert.IsType<FPSWeaponEquipment>(rig.Inventory.FPSEquipment);
+    }
 }

@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
+using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
 using Korvo.Game.Tests.Support;
@@ -64,6 +65,29 @@ public class ItemsOverNetworkTests
         peers.Step(5);
         Assert.Equal(8, picker.inventory.Items.Single().Num);
         Assert.Empty(rival.inventory!.Items);
+    }
+
+    [Fact]
+    public void AHandTouchingAWorldItemPicksItUpOnceWhileItStays()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        CharacterSystem player = GamePeers.Mine(peers.Host);
+        Vector3 spot = player.transform.position + new Vector3(0f, 0.5f, 1f);
+        ItemData ammo = Drop(peers.Host, TestCatalogue.Ammo, 2, spot);
+        using (peers.Host.Enter())
+        {
+            var hand = new GameObject("Hand") { tag = ItemData.HandTag };
+            hand.transform.position = spot;
+            hand.AddComponent<SphereCollider>().radius = 0.1f;
+            hand.AddComponent<Rigidbody>().isKinematic = true;
+            hand.AddComponent<CharacterPick>().Player = player;
+        }
+
+        peers.Step(10);
+        Assert.True(ammo.IsTaken);
+        Assert.Equal(2, player.inventory!.Items.Single().Num);
+        Assert.Single(peers.LogTexts(peers.Host), l => l == "Entrou");
     }
 
     [Fact]
@@ -230,5 +254,76 @@ public class ItemsOverNetworkTests
             Assert.True(copy.itemStickers[1].IsEmpty());
             Assert.NotNull(copy.TDEquipment);
         }
+
+        // A peer that joins later gets the text with the character's full state and shows it too.
+        World late = peers.AddClient();
+        peers.Step(5);
+        var lateCopy = GamePeers.CopyIn<CharacterInventory>(late, soldier);
+        Assert.Equal("1,-1,-1,-1,-1,-1,-1,", lateCopy.GenStickerTextData());
+        Assert.NotNull(lateCopy.itemStickers[0].GetEquipped());
+    }
+
+    [Fact]
+    public void AUniqueItemReplacesTheOneWornABackpacksContentsAreAddedAndPlacedObjectsReachEveryPeer()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem player = GamePeers.Mine(client);
+        Vector3 near = player.transform.position + Vector3.UnitX;
+        foreach (int tag in new[] { 1, 2 })
+        {
+            ItemData helmet = Drop(peers.Host, TestCatalogue.Helmet, 1, near, tag);
+            peers.Step(5);
+            using (client.Enter())
+            {
+                player.Interactive(GamePeers.CopyIn<ItemData>(client, helmet).gameObject);
+            }
+
+            peers.StepUntil(() => Gone(peers, helmet));
+            peers.Step(5);
+        }
+
+        ItemCollector worn = player.inventory!.Items.Single();
+        Assert.Equal(2, worn.NumTag);
+        Assert.Equal(4, worn.EquipIndex);
+        Assert.Contains(client.Log.Lines, l => l.Text == "Drop from slotHelmet");
+        Assert.Equal(1, peers.Host.FindObjectsOfType<ItemData>().Single(i => i.ItemID == "KV3").NumTag);
+
+        ItemBackpack backpack;
+        using (peers.Host.Enter())
+        {
+            backpack = EngineObject.Instantiate(GamePeers.Template(peers.Host, TestCatalogue.BackpackName), near, Quaternion.Identity).GetComponent<ItemBackpack>()!;
+            backpack.SetDropItem("KV2,KV5,|3,1,|-1,-1,|0,1,");
+            GamePeers.Net(peers.Host).server.Spawn(backpack.gameObject);
+        }
+
+        peers.Step(5);
+        using (client.Enter())
+        {
+            player.Interactive(GamePeers.CopyIn<ItemBackpack>(client, backpack).gameObject);
+        }
+
+        peers.StepUntil(() => Gone(peers, backpack));
+        peers.Step(5);
+        Assert.Equal("KV3,KV2,KV5,|1,3,1,|2,-1,-1,|-1,-1,-1,", player.inventory.GetItemDataText());
+
+        using (client.Enter())
+        {
+            player.CmdRequestSpawnObject(near, Quaternion.Identity, "KV8", "note");
+        }
+
+        using (peers.Host.Enter())
+        {
+            Korvo.itemManager!.PlacingObject("KV8", near + Vector3.UnitZ, Vector3.UnitX);
+        }
+
+        peers.Step(10);
+        ObjectPlacing[] placed = client.FindObjectsOfType<ObjectPlacing>().OrderBy(p => p.ItemData).ToArray();
+        Assert.Equal(2, placed.Length);
+        Assert.All(placed, p => Assert.Equal("KV8", p.ItemID));
+        Assert.Equal("note", placed[1].ItemData);
+        Assert.Matches("^[0-9A-F]+-[0-9A-F]+-[0-9A-F]+$", placed[1].ItemUID);
+        Assert.Equal(90f, placed[0].transform.eulerAngles.Y, 1);
     }
 }

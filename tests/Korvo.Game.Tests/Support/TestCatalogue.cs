@@ -16,10 +16,14 @@ internal static class TestCatalogue
     public const int Radio = 5;
     public const int Pistol = 6;
     public const int Vest = 7;
+    public const int Wall = 8;
+
+    public const string PlacedName = "TestPlacedWall";
+    public const string BackpackName = "TestBackpack";
 
     public static ItemData[] Build()
     {
-        var items = new ItemData[8];
+        var items = new ItemData[9];
         items[Hands] = Weapon("Hands", EquipType.MeleeWeapon, damage: 5, distance: 1.5f);
         items[Rifle] = Weapon("Rifle", EquipType.PrimaryGun, damage: 30, distance: 50f);
         items[Ammo] = Item("Ammo", stack: true);
@@ -31,7 +35,22 @@ internal static class TestCatalogue
         items[Radio] = Item("Radio", stack: false);
         items[Pistol] = Weapon("Pistol", EquipType.SecondaryGun, damage: 10, distance: 40f);
         items[Vest] = Wearable("Vest", EquipType.Armor, 0.5f);
+        items[Wall] = Item("Wall", stack: true);
+        FPSItemPlacing placer = View<FPSItemPlacing>("Wall");
+        placer.Item = GameObject.CreateTemplate(PlacedName);
+        placer.Item.AddComponent<NetworkIdentity>();
+        placer.Item.AddComponent<ObjectPlacing>();
+        items[Wall].ItemFPS = placer;
         return items;
+    }
+
+    /// <summary>A dropped backpack's template (not a catalogue item).</summary>
+    public static GameObject Backpack()
+    {
+        GameObject template = GameObject.CreateTemplate(BackpackName);
+        template.AddComponent<NetworkIdentity>();
+        template.AddComponent<ItemBackpack>().ItemName = "Backpack";
+        return template;
     }
 
     private static ItemData Weapon(string name, EquipType kind, byte damage, float distance)

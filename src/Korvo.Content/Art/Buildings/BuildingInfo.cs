@@ -31,6 +31,12 @@ public sealed class BuildingInfo
     /// <summary>Points on the ground just outside each door.</summary>
     public List<Vector3> doorsteps { get; } = [];
 
+    /// <summary>
+    /// Points of a clear walk from outside the front door up the stairs to the upper floor (empty when the house
+    /// has one floor or its door opens elsewhere); the first is on the ground outside, the rest on floors.
+    /// </summary>
+    public List<Vector3> upstairsRoute { get; } = [];
+
     /// <summary>Walkable point on the roof (flat roofs and towers), if any.</summary>
     public Vector3? roofTop { get; set; }
 

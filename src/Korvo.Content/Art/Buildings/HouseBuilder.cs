@@ -16,7 +16,7 @@ public static class HouseBuilder
     public const float Wall = 0.2f;
     public const float InnerWall = 0.14f;
     private const float StepRise = 0.2f;
-    private const float StepRun = 0.25f;
+    private const float StepRun = 0.22f;
     private const float StairWidth = 1.0f;
     private const float RoofOverhang = 0.45f;
 
@@ -111,6 +111,11 @@ public static class HouseBuilder
         }
 
         EmitRoof(b, p, paint, detail, info);
+        if (info is not null)
+        {
+            UpstairsRoute(b, p, info);
+        }
+
         EmitDoorSteps(b, p, floor, ground, info);
         if (d.timberFrame)
         {
@@ -266,7 +271,7 @@ public static class HouseBuilder
         b.Box(new Vector3(cx + 0.95f, y + 0.22f, cz), new Vector3(0.36f, 0.44f, 0.36f), wood.Scaled(0.9f));
 
         // A bookcase against the inner wall, clear of its doorway near the front.
-        if (p.design.partition > 0f)
+        if (p.design.partition > 0f && !hasStairs)
         {
             var side = MathF.Abs(x0 - (p.partitionX + (InnerWall / 2))) < 0.01f ? 1f : -1f;
             var wallX = side > 0f ? x0 : x1;
@@ -320,6 +325,49 @@ public static class HouseBuilder
                 z += w + 0.01f;
                 k++;
             }
+        }
+    }
+
+    /// <summary>
+    /// A clear walk from outside the front door, past the furniture, up the stairs and into the upper floor,
+    /// when the front door opens into the room with the stairs.
+    /// </summary>
+    private static void UpstairsRoute(SceneryBuffer b, Plan p, BuildingInfo info)
+    {
+        var d = p.design;
+        if (!p.hasStairs || d.frontDoors.Length == 0)
+        {
+            return;
+        }
+
+        float hw = p.w * 0.5f, hd = p.d * 0.5f;
+        float x0 = -hw + Wall, z0 = -hd + Wall, z1 = hd - Wall;
+        var dx = (d.frontDoors[0] - 0.5f) * p.w;
+        var roomEnd = d.partition > 0f ? p.partitionX - (InnerWall / 2) : hw - Wall;
+        if (dx > roomEnd - 0.6f)
+        {
+            return;
+        }
+
+        // Between the table (with its stools) and the room's far wall.
+        var tableRight = ((x0 + roomEnd) * 0.5f) + 1.13f;
+        var lane = (tableRight + roomEnd) * 0.5f;
+        var front = z0 + StairWidth + 0.55f;
+        var h = d.storeyHeight;
+        Vector3[] local =
+        [
+            new(dx, 0f, hd + 1.5f),
+            new(dx, 0f, z1 - 0.8f),
+            new(lane, 0f, z1 - 1.2f),
+            new(lane, 0f, front),
+            new(x0 + 0.45f, 0f, front),
+            new(x0 + 0.45f, 0f, z0 + 0.5f),
+            new(p.stairX1 + 0.45f, h, z0 + 0.5f),
+            new(p.stairX1 + 0.45f, h, z0 + StairWidth + 1.2f),
+        ];
+        foreach (var point in local)
+        {
+            info.upstairsRoute.Add(b.ToWorld(point));
         }
     }
 
@@ -503,7 +551,8 @@ public static class HouseBuilder
             partitionX = (-w * 0.5f) + (design.partition * w);
             hasStairs = design.floors > 1;
             stepCount = Math.Max(2, (int)MathF.Round(design.storeyHeight / StepRise));
-            stairX0 = (-w * 0.5f) + Wall + 0.3f;
+            // A landing at the foot of the stairs, by the side wall.
+            stairX0 = (-w * 0.5f) + Wall + 0.9f;
             stairX1 = stairX0 + (stepCount * StepRun);
             ladderZ = -d * 0.2f;
         }
