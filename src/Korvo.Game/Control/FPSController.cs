@@ -319,6 +319,35 @@ public class FPSController : Behaviour, IAimControl
 
     public void Kick(Vector2 power) => kickPower = power;
 
+    // The held items reach the controller through IAimControl (they live in the items folder).
+    CharacterSystem? IAimControl.character => character;
+
+    bool IAimControl.zooming
+    {
+        get => zooming;
+        set => zooming = value;
+    }
+
+    Vector2 IAimControl.kickPower
+    {
+        get => kickPower;
+        set => kickPower = value;
+    }
+
+    Transform? IAimControl.RayPointer => Rig?.RayPointer;
+
+    bool IAimControl.hideWhenScoping
+    {
+        get => Rig is { } rig && rig.hideWhenScoping;
+        set
+        {
+            if (Rig is { } rig)
+            {
+                rig.hideWhenScoping = value;
+            }
+        }
+    }
+
     public void Stun(float val) => kickPower.Y = val;
 
     /// <summary>

@@ -173,8 +173,9 @@ internal sealed class PlayPeers : IDisposable
                 page.SetActive(false);
             }
 
+            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a battle.
             var round = new GameObject("Round");
-            round.AddComponent<NetworkGameplayManager>();
+            round.AddComponent<NetworkGameplayManager>().enabled = false;
             round.AddComponent<ScoreBoard>();
 
             var managers = new GameObject("Managers");
