@@ -79,26 +79,6 @@ public class FPSController : Behaviour, IAimControl
         }
     }
 
-    CharacterSystem? IAimControl.character => character;
-
-    bool IAimControl.zooming { get => zooming; set => zooming = value; }
-
-    Vector2 IAimControl.kickPower { get => kickPower; set => kickPower = value; }
-
-    Transform? IAimControl.RayPointer => Rig?.RayPointer;
-
-    bool IAimControl.hideWhenScoping
-    {
-        get => Rig?.hideWhenScoping ?? false;
-        set
-        {
-            if (Rig is { } rig)
-            {
-                rig.hideWhenScoping = value;
-            }
-        }
-    }
-
     /// <summary>The first-person rig of this character's view, when it has one.</summary>
     private FPSCamera? Rig => PlayerView.Exists() && PlayerView.FPSCamera.Exists() ? PlayerView.FPSCamera : null;
 
