@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Game.Network;
 
@@ -10,4 +11,10 @@ namespace Korvo.Game.Match;
 public class NetworkGameplayManager : Behaviour
 {
     public ChatLog? chatLog;
+
+    /// <summary>Centre of the current safe circle.</summary>
+    public Vector3 CentreArea;
+
+    /// <summary>Radius of the current safe circle.</summary>
+    public float Radius;
 }
