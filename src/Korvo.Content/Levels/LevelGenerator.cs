@@ -22,6 +22,9 @@ public static class LevelGenerator
     /// <summary>Terrain levels of detail: samples skipped per cell.</summary>
     public static readonly int[] TerrainSteps = [1, 2, 4, 8];
 
+    /// <summary>Side of the squares plants are merged by (metres).</summary>
+    public const float VegetationCellSize = 64f;
+
     /// <summary>The level for a plan, generated on first use.</summary>
     public static GeneratedLevel Get(LevelPlan plan)
     {
@@ -82,14 +85,7 @@ public static class LevelGenerator
         var samples = (int)MathF.Round(plan.size / plan.cellSize) + 1;
         var half = plan.size * 0.5f;
         var field = new HeightField(samples, samples, plan.cellSize, new Vector3(-half, 0f, -half));
-        if (shape is IslandShape island)
-        {
-            island.Fill(field);
-        }
-        else
-        {
-            Fill(field, shape);
-        }
+        Fill(field, shape);
 
         var level = new GeneratedLevel(plan, shape, field);
         level.layout.sites.AddRange(plan.sites);
@@ -163,7 +159,7 @@ public static class LevelGenerator
         SpawnPlanner.Plan(placer, level);
         yield return 0.65f;
 
-        VegetationScatter.Scatter(level, placer.footprints, 128f, plan.seed);
+        VegetationScatter.Scatter(level, placer.footprints, VegetationCellSize, plan.seed);
         yield return 0.8f;
 
         var colours = new GroundColours(shape, sculptor, plan.seed);
@@ -201,7 +197,7 @@ public static class LevelGenerator
 
     private static void PlantColliders(GeneratedLevel level)
     {
-        var cell = 128f;
+        var cell = VegetationCellSize;
         var origin = level.field.origin;
         var groups = new Dictionary<(int, int), List<StaticBox>>();
         void Add(Vector3 at, StaticBox box)
@@ -234,16 +230,17 @@ public static class LevelGenerator
         }
     }
 
+    /// <summary>Samples the shape into the field, rows side by side (shapes only read).</summary>
     private static void Fill(HeightField field, ITerrainShape shape)
     {
-        for (var j = 0; j < field.samplesZ; j++)
+        System.Threading.Tasks.Parallel.For(0, field.samplesZ, j =>
         {
             for (var i = 0; i < field.samplesX; i++)
             {
                 var p = field.SamplePosition(i, j);
                 field[i, j] = shape.Height(p.X, p.Y) - field.origin.Y;
             }
-        }
+        });
     }
 
     private static List<(Vector2 center, float yaw)> ChooseHutSpots(GeneratedLevel level, DeterministicRandom rng)

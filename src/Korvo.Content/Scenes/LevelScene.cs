@@ -8,6 +8,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
+using Korvo.Game.Extras;
 
 namespace Korvo.Content.Scenes;
 
@@ -20,10 +21,10 @@ namespace Korvo.Content.Scenes;
 public static class LevelScene
 {
     /// <summary>Terrain chunks switch to coarser levels beyond these distances (metres).</summary>
-    public static readonly float[] TerrainDistances = [50f, 150f, 400f];
+    public static readonly float[] TerrainDistances = [40f, 120f, 320f];
 
-    public const float PlantNearDistance = 80f;
-    public const float PlantCullDistance = 900f;
+    public const float PlantNearDistance = 65f;
+    public const float PlantCullDistance = 800f;
 
     // Names of the marker objects the game finds its places by.
     public const string PlayerSpawnName = "PlayerSpawn";
@@ -33,6 +34,7 @@ public static class LevelScene
     public const string LadderName = "Ladder";
     public const string AirplaneSpawnerName = "AirplaneSpawner";
     public const string LevelCameraName = "Level Camera";
+    public const string DayNightName = "Day Night";
 
     public static IEnumerable<float> Build(World world, LevelPlan plan, SkyLook look)
     {
@@ -51,6 +53,16 @@ public static class LevelScene
         var light = sun.AddComponent<Light>();
         light.color = look.sunColor;
         light.intensity = look.sunIntensity;
+        // The day is held at the look's hour; the game may let it run.
+        var clock = new GameObject(DayNightName).AddComponent<DayNightCycle>();
+        clock.DirectionLight = light;
+        clock.SkyColors = SkyGradients.Sky();
+        clock.LightColor = SkyGradients.Sun();
+        clock.AmbientColor = SkyGradients.Ambient();
+        clock.FadeOnTime = false;
+        clock.TimePerDay = 1200f;
+        clock.Timer = look.timeOfDay;
+        clock.Freeze = true;
 
         var lit = new Material(Color.white, "Scenery");
         var terrain = new GameObject("Terrain");
@@ -143,6 +155,20 @@ public static class LevelScene
 
         camera.transform.position = v.position;
         camera.transform.rotation = Quat.LookRotation(v.target - v.position, Vector3.UnitY);
+        return true;
+    }
+
+    /// <summary>Sets the frozen time of day (see <see cref="SkyGradients"/>); with <paramref name="turnSun"/> the sun follows it.</summary>
+    public static bool SetTimeOfDay(World world, float timer, bool turnSun)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Find(DayNightName)?.GetComponent<DayNightCycle>() is not { } clock)
+        {
+            return false;
+        }
+
+        clock.Timer = timer;
+        clock.LightRotation = turnSun;
         return true;
     }
 

@@ -7,7 +7,7 @@ namespace Korvo.Content.Scenes;
 /// <summary>The air of a level: sky and fog sharing one hue, cool ambient light, and one warm sun.</summary>
 public sealed record SkyLook
 {
-    public Color skyTint { get; init; } = Color.FromHex("#5E96C8");
+    public Color skyTint { get; init; } = Color.FromHex("#7AAED8");
     public Color fogColor { get; init; } = Color.FromHex("#C4D9E4");
     public Color ambient { get; init; } = Color.FromHex("#76869C");
     public float fogStart { get; init; } = 180f;
@@ -20,6 +20,9 @@ public sealed record SkyLook
 
     public float sunYaw { get; init; } = -35f;
     public float farClip { get; init; } = 1600f;
+
+    /// <summary>Where the day-night cycle is held (0.25 is noon).</summary>
+    public float timeOfDay { get; init; } = 0.3f;
 
     public Quaternion sunRotation => Quat.Euler(sunPitch, sunYaw, 0f);
 

@@ -1,5 +1,6 @@
 using Korvo.Engine.Core;
 using Korvo.Engine.UI;
+using Korvo.Game.Match;
 
 namespace Korvo.Game.UI;
 
@@ -14,4 +15,7 @@ public class PlayerHUDCanvas : Behaviour
 
     /// <summary>The zoomed crosshair shown while aiming through a scope.</summary>
     public Image? CrosshairScope;
+
+    /// <summary>The kill popup shown on the killer's screen.</summary>
+    public KillFeedPopup? KillFeed;
 }

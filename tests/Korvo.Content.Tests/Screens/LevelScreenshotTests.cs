@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text;
+using Korvo.Content.Art;
 using Korvo.Content.Levels;
 using Korvo.Content.Scenes;
 using Korvo.Content.Tests.Support;
@@ -20,13 +21,14 @@ namespace Korvo.Content.Tests.Screens;
 [Collection(WindowCollection.Name)]
 public class LevelScreenshotTests
 {
-    private static readonly (string scene, string view, string file, Func<Texture2D, string?> check)[] Shots =
+    private static readonly (string scene, string view, string file, Func<Texture2D, string?> check, float? timeOfDay)[] Shots =
     [
-        (MarrowfenPlan.SceneName, "air", "marrowfen-air.png", img => Expect(img, green: (0.15, 0.9), sky: (0.05, 0.85))),
-        (MarrowfenPlan.SceneName, "street", "marrowfen-street.png", img => Expect(img, green: (0.02, 0.8), sky: (0.05, 0.7))),
-        (MarrowfenPlan.SceneName, "inside", "marrowfen-inside.png", img => Expect(img, green: (0, 0.3), sky: (0, 0.15))),
-        (StonecrossPlan.SceneName, "air", "stonecross-air.png", img => Expect(img, green: (0.2, 0.95), sky: (0.02, 0.7))),
-        (StonecrossPlan.SceneName, "street", "stonecross-street.png", img => Expect(img, green: (0.02, 0.8), sky: (0.05, 0.7))),
+        (MarrowfenPlan.SceneName, "air", "marrowfen-air.png", img => Expect(img, green: (0.15, 0.9), sky: (0.05, 0.85)), null),
+        (MarrowfenPlan.SceneName, "street", "marrowfen-street.png", img => Expect(img, green: (0.02, 0.8), sky: (0.05, 0.7)), null),
+        (MarrowfenPlan.SceneName, "inside", "marrowfen-inside.png", img => Expect(img, green: (0, 0.3), sky: (0, 0.15)), null),
+        (MarrowfenPlan.SceneName, "air", "marrowfen-dusk.png", Dusk, SkyGradients.Dusk),
+        (StonecrossPlan.SceneName, "air", "stonecross-air.png", img => Expect(img, green: (0.2, 0.95), sky: (0.02, 0.7)), null),
+        (StonecrossPlan.SceneName, "street", "stonecross-street.png", img => Expect(img, green: (0.02, 0.8), sky: (0.05, 0.7)), null),
     ];
 
     [DisplayFact]
@@ -53,6 +55,7 @@ public class LevelScreenshotTests
             foreach (var shot in Shots.Where(s => s.scene == scene))
             {
                 Assert.True(LevelScene.ShowViewpoint(world, layout, shot.view), $"{scene} has no viewpoint {shot.view}");
+                Assert.True(LevelScene.SetTimeOfDay(world, shot.timeOfDay ?? SkyLook.Day.timeOfDay, turnSun: shot.timeOfDay is not null));
                 var path = Path.Combine(Artifacts.Folder, shot.file);
                 File.Delete(path);
                 var times = new List<double>();
@@ -87,6 +90,23 @@ public class LevelScreenshotTests
 
         File.WriteAllText(Path.Combine(Artifacts.Folder, "level-frame-times.txt"), timing.ToString());
         Assert.Empty(failures);
+    }
+
+    /// <summary>Dusk: many colours, warm (red over blue on average) and darker than the day.</summary>
+    private static string? Dusk(Texture2D image)
+    {
+        if (ImageCheck.DistinctColours(image) < 60)
+        {
+            return "too few colours";
+        }
+
+        var (r, g, b) = ImageCheck.Mean(image);
+        if (r <= b)
+        {
+            return $"not warm: mean red {r:F2}, blue {b:F2}";
+        }
+
+        return (r + g + b) / 3f > 0.62f ? $"too bright for dusk: {(r + g + b) / 3f:F2}" : null;
     }
 
     private static string? Expect(Texture2D image, (double min, double max) green, (double min, double max) sky)

@@ -42,6 +42,26 @@ internal static class ImageCheck
         return hits / (double)total;
     }
 
+    /// <summary>Mean red, green and blue over every 4th pixel.</summary>
+    public static (float r, float g, float b) Mean(Texture2D image)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = 0; y < image.height; y += 4)
+        {
+            for (var x = 0; x < image.width; x += 4)
+            {
+                var c = image.GetPixel(x, y);
+                r += c.r;
+                g += c.g;
+                b += c.b;
+                n++;
+            }
+        }
+
+        return ((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
     /// <summary>Sky-like: bright, blue above red (the clear sky and the fog share that hue).</summary>
     public static bool IsSky(Color c) => c.b > 0.6f && c.r > 0.33f && c.b > c.r + 0.08f && c.g > 0.5f;
 

@@ -16,7 +16,8 @@ internal static class CharacterTemplate
 {
     public const string BoxName = "TestBox";
 
-    public static GameObject Build(FPSItemEquipment? hands)
+    /// <param name="fpsRayCaster">Give the character the game's ray caster instead of the recording test one.</param>
+    public static GameObject Build(FPSItemEquipment? hands, bool fpsRayCaster = false)
     {
         GameObject root = GameObject.CreateTemplate("TestCharacter");
         root.layer = 2;
@@ -27,7 +28,15 @@ internal static class CharacterTemplate
         capsule.radius = 0.3f;
         capsule.skinWidth = 0.02f;
         root.AddComponent<CharacterMotor>();
-        root.AddComponent<TestRayCaster>();
+        if (fpsRayCaster)
+        {
+            root.AddComponent<FPSRayActive>();
+        }
+        else
+        {
+            root.AddComponent<TestRayCaster>();
+        }
+
         CharacterInventory inventory = root.AddComponent<CharacterInventory>();
         inventory.DefaultHand = hands;
         RecordingCharacter character = root.AddComponent<RecordingCharacter>();

@@ -23,12 +23,19 @@ internal sealed class GamePeers : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GamePeers(bool battleStarted = true)
+    /// <param name="catalogue">Builds each world's catalogue (the test catalogue when not given).</param>
+    /// <param name="character">Builds the character template from the hands view (the test character when not given).</param>
+    public GamePeers(bool battleStarted = true, Func<ItemData[]>? catalogue = null, Func<FPSItemEquipment?, GameObject>? character = null)
     {
         BattleStarted = battleStarted;
+        _catalogue = catalogue ?? TestCatalogue.Build;
+        _character = character ?? (hands => CharacterTemplate.Build(hands));
         Network = new MemoryNetwork(null, () => Clock.Now);
         Host = MakeWorld("host", "10.0.0.1");
     }
+
+    private readonly Func<ItemData[]> _catalogue;
+    private readonly Func<FPSItemEquipment?, GameObject> _character;
 
     public ManualClock Clock { get; } = new();
 
@@ -158,11 +165,11 @@ internal sealed class GamePeers : IDisposable
             GameManager game = managers.AddComponent<GameManager>();
             game.IsBattleStart = BattleStarted;
             ItemManager catalogue = managers.AddComponent<ItemManager>();
-            catalogue.ItemsList = TestCatalogue.Build();
+            catalogue.ItemsList = _catalogue();
             managers.AddComponent<GameNetwork>();
             managers.AddComponent<PlayerManager>();
             CharacterTemplate.NetworkManager manager = managers.AddComponent<CharacterTemplate.NetworkManager>();
-            manager.playerPrefab = CharacterTemplate.Build(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS);
+            manager.playerPrefab = _character(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS);
             manager.spawnPrefabs.Add(CharacterTemplate.Box());
             manager.spawnPrefabs.Add(TestCatalogue.Backpack());
             manager.transportFactory = () => Network.CreateTransport(address);

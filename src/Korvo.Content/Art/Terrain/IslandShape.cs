@@ -110,20 +110,6 @@ public sealed class IslandShape : ITerrainShape
         return SmoothStep(1f, 0.5f, fd);
     }
 
-    /// <summary>Fills a height field from this shape.</summary>
-    public void Fill(HeightField field)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        for (var j = 0; j < field.samplesZ; j++)
-        {
-            for (var i = 0; i < field.samplesX; i++)
-            {
-                var p = field.SamplePosition(i, j);
-                field[i, j] = Height(p.X, p.Y) - field.origin.Y;
-            }
-        }
-    }
-
     internal static float SmoothStep(float edge0, float edge1, float x)
     {
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);

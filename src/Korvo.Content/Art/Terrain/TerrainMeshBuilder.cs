@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Threading.Tasks;
 using Korvo.Engine.Rendering;
 
 namespace Korvo.Content.Art.Terrain;
@@ -27,45 +28,53 @@ public static class TerrainMeshBuilder
         ArgumentNullException.ThrowIfNull(colour);
         var cellsX = field.samplesX - 1;
         var cellsZ = field.samplesZ - 1;
-        var chunks = new List<TerrainChunk>();
-        for (var cz = 0; cz * chunkCells < cellsZ; cz++)
+        var countX = (cellsX + chunkCells - 1) / chunkCells;
+        var countZ = (cellsZ + chunkCells - 1) / chunkCells;
+        var built = new TerrainChunk?[countX * countZ];
+        // Chunks are independent and the colour function only reads, so they are built side by side.
+        Parallel.For(0, built.Length, index =>
         {
-            for (var cx = 0; cx * chunkCells < cellsX; cx++)
+            var cx = index % countX;
+            var cz = index / countX;
+            var i0 = cx * chunkCells;
+            var j0 = cz * chunkCells;
+            var i1 = Math.Min(cellsX, i0 + chunkCells);
+            var j1 = Math.Min(cellsZ, j0 + chunkCells);
+            var lo = float.MaxValue;
+            var hi = float.MinValue;
+            for (var j = j0; j <= j1; j++)
             {
-                var i0 = cx * chunkCells;
-                var j0 = cz * chunkCells;
-                var i1 = Math.Min(cellsX, i0 + chunkCells);
-                var j1 = Math.Min(cellsZ, j0 + chunkCells);
-                var lo = float.MaxValue;
-                var hi = float.MinValue;
-                for (var j = j0; j <= j1; j++)
+                for (var i = i0; i <= i1; i++)
                 {
-                    for (var i = i0; i <= i1; i++)
-                    {
-                        var h = field[i, j];
-                        lo = MathF.Min(lo, h);
-                        hi = MathF.Max(hi, h);
-                    }
+                    var h = field[i, j];
+                    lo = MathF.Min(lo, h);
+                    hi = MathF.Max(hi, h);
                 }
-
-                Mesh[] levels;
-                if (hi + field.origin.Y < deepBelow)
-                {
-                    levels = [BuildLevel(field, i0, j0, i1, j1, steps[^1], colour, $"Terrain {cx},{cz} deep")];
-                }
-                else
-                {
-                    levels = new Mesh[steps.Length];
-                    for (var l = 0; l < steps.Length; l++)
-                    {
-                        levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}");
-                    }
-                }
-
-                var min = field.Point(i0, j0) with { Y = field.origin.Y + lo - 8f };
-                var max = field.Point(i1, j1) with { Y = field.origin.Y + hi };
-                chunks.Add(new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max)));
             }
+
+            Mesh[] levels;
+            if (hi + field.origin.Y < deepBelow)
+            {
+                levels = [BuildLevel(field, i0, j0, i1, j1, steps[^1], colour, $"Terrain {cx},{cz} deep")];
+            }
+            else
+            {
+                levels = new Mesh[steps.Length];
+                for (var l = 0; l < steps.Length; l++)
+                {
+                    levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}");
+                }
+            }
+
+            var min = field.Point(i0, j0) with { Y = field.origin.Y + lo - 8f };
+            var max = field.Point(i1, j1) with { Y = field.origin.Y + hi };
+            built[index] = new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max));
+        });
+
+        var chunks = new List<TerrainChunk>(built.Length);
+        foreach (var c in built)
+        {
+            chunks.Add(c!);
         }
 
         return chunks;
