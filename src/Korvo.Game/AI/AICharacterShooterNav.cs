@@ -187,13 +187,17 @@ public class AICharacterShooterNav : NetworkBehaviour
 
         float d = Vector3.Distance(PositionTarget, transform.position);
         bool goOn = ObjectTarget.IsAlive() ? CombatStep(d, now) : IdleStep(now);
-        if (!LockTarget && goOn && findTarget() is { } nearer && nearer != ObjectTarget)
+        if (!LockTarget && goOn && findTarget() is { } nearer && nearer != ObjectTarget && IsNearerThanTarget(nearer))
         {
             Acquire(nearer, now);
         }
 
         return goOn;
     }
+
+    private bool IsNearerThanTarget(GameObject candidate) =>
+        !ObjectTarget.IsAlive()
+        || Vector3.Distance(candidate.transform.position, transform.position) < Vector3.Distance(ObjectTarget.transform.position, transform.position);
 
     private bool IdleStep(float now)
     {
