@@ -174,9 +174,10 @@ internal sealed class PlayPeers : IDisposable
             }
 
             // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a battle.
+            // The board comes first so the round's score and death lookups find the recording double.
             var round = new GameObject("Round");
-            round.AddComponent<NetworkGameplayManager>().enabled = false;
             round.AddComponent<ScoreBoard>();
+            round.AddComponent<NetworkGameplayManager>().enabled = false;
 
             var managers = new GameObject("Managers");
             managers.SetActive(false);
