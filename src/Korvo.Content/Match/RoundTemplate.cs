@@ -7,7 +7,8 @@ namespace Korvo.Content.Match;
 
 /// <summary>
 /// The battle-royale round the server creates in a level: the round with its player registry, score manager and
-/// chat, the level's phases and the two area markers. Register it as a spawnable template on every peer.
+/// chat, the level's phases and the two area markers; and the connection's first player object. Register both
+/// as spawnable templates on every peer.
 /// </summary>
 public static class RoundTemplate
 {
@@ -26,6 +27,15 @@ public static class RoundTemplate
         round.AirplaneObject = airplane;
         round.SafeArea = AreaMarkers.SafeCircle();
         round.DeadArea = AreaMarkers.Boundary();
+        return template;
+    }
+
+    /// <summary>The game player every connection gets in the play scene before its character exists.</summary>
+    public static GameObject Connector()
+    {
+        GameObject template = GameObject.CreateTemplate("PlayerConnector");
+        template.AddComponent<NetworkIdentity>();
+        template.AddComponent<PlayerConnector>();
         return template;
     }
 
