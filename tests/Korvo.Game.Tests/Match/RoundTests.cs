@@ -101,6 +101,7 @@ public class RoundTests
         peers.StepSeconds(6f);
         Assert.Single(peers.Host.FindObjectsOfType<HumanCharacter>());
         Assert.All(peers.All, w => Assert.Equal(3, MatchPeers.Round(w).playersManager!.PlayerList.Count));
+        Assert.Contains("1 kept until the match ends", MatchPeers.LogTexts(peers.Host));
 
         // The end screen adds the match to the lifetime counters once, however often it opens.
         EndMatchHUD screen = EndScreen(peers.Host);
