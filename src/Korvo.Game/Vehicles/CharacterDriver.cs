@@ -95,13 +95,14 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
             return;
         }
 
-        if (transform.root.GetComponent<Vehicle>() is { } vehicle)
-        {
-            vehicle.GetOutTheVehicle(this);
-        }
-
+        Vehicle? vehicle = transform.root.GetComponent<Vehicle>();
+        vehicle?.GetOutTheVehicle(this);
         RpcOutVehicle();
-        SendMessageUpwards(OutOfVehicleMessage, NeedParachute, SendMessageOptions.DontRequireReceiver);
+
+        // The get-out button is also the interact button: pressed on foot, long after a jump from the airplane,
+        // it must not start another jump.
+        bool needParachute = vehicle != null && NeedParachute;
+        SendMessageUpwards(OutOfVehicleMessage, needParachute, SendMessageOptions.DontRequireReceiver);
     }
 
     public void RpcOutVehicle()
