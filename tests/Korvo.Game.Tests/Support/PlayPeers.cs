@@ -173,8 +173,8 @@ internal sealed class PlayPeers : IDisposable
                 page.SetActive(false);
             }
 
-            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a battle.
-            // The board comes first so the round's score and death lookups find the recording double.
+            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a
+            // battle, and the recording board comes first, so deaths and scores reach it rather than the round's own.
             var round = new GameObject("Round");
             round.AddComponent<ScoreBoard>();
             round.AddComponent<NetworkGameplayManager>().enabled = false;
