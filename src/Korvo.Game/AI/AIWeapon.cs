@@ -6,7 +6,7 @@ namespace Korvo.Game.AI;
 
 /// <summary>
 /// Sits on a shooter's first-person view point and adjusts every weapon view attached there: a shooter never runs
-/// dry, shows no first-person model and plays no first-person sound.
+/// dry, shows no first-person model and plays no first-person sound. Others see its held third-person model.
 /// </summary>
 public class AIWeapon : Behaviour
 {
@@ -27,6 +27,15 @@ public class AIWeapon : Behaviour
         if (item.GetComponent<AudioSource>() is { } sound)
         {
             sound.enabled = false;
+        }
+    }
+
+    /// <summary>The weapon shows its view again every frame; after that, the shooter's stays hidden.</summary>
+    protected override void LateUpdate()
+    {
+        if (EquippedWeapon.IsAlive() && !EquippedWeapon.IsVisible)
+        {
+            EquippedWeapon.Hide(false);
         }
     }
 }
