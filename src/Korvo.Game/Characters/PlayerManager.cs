@@ -36,4 +36,8 @@ public class PlayerManager : Behaviour
         AutoRespawn = autoRespawntmp;
         AskForRespawn = askForRespawntmp;
     }
+
+    /// <summary>Server side: creates a player's character from its preset at a spawn point (the caller spawns it).</summary>
+    public virtual GameObject? InstantiatePlayer(int playerID, string userID, string userName, string characterKey, int characterIndex, byte team, int spawner) =>
+        throw new System.NotImplementedException("PlayerManager.InstantiatePlayer is not built yet.");
 }
