@@ -2,7 +2,34 @@ using Korvo.Engine.Core;
 
 namespace Korvo.Game.UI;
 
-/// <summary>The heads-up display. Declared for the registry; it is drawn once the interface work arrives.</summary>
-public class PlayerHUDCanvas : Behaviour
+/// <summary>
+/// The heads-up display, a panel manager whose panels all start closed. So far: the processing indicator the
+/// lobby shows and hides, and the reset the main menu asks for; the in-play display arrives with the HUD work.
+/// </summary>
+public class PlayerHUDCanvas : PanelsManager
 {
+    /// <summary>The "processing" indicator shown while the lobby waits for an answer or counts down.</summary>
+    public GameObject? ProcessPopup;
+
+    protected override void Awake()
+    {
+        Korvo.Hud = this;
+        if (Pages.Count > 0 && Pages[0] is { } first)
+        {
+            currentPanel = null;
+            first.OpenPanel(false);
+            StartRoutine(DisablePanelDeleyed(first));
+        }
+    }
+
+    public void ResetAllHud() => CloseAllPanels();
+
+    /// <summary>Shows or hides <see cref="ProcessPopup"/> when there is one.</summary>
+    public void ShowProcessing(bool shown)
+    {
+        if (ProcessPopup.IsAlive())
+        {
+            ProcessPopup.SetActive(shown);
+        }
+    }
 }
