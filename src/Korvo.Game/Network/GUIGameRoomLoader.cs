@@ -38,7 +38,8 @@ public class GUIGameRoomLoader : Behaviour
 
     protected override void Update()
     {
-        List<MatchDescription>? rooms = Network()?.MatchListResponse;
+        GameNetwork? network = Network();
+        List<MatchDescription>? rooms = network?.MatchListResponse;
         if (IsRefreshing && rooms is { Count: >= 1 })
         {
             IsRefreshing = false;
@@ -48,8 +49,8 @@ public class GUIGameRoomLoader : Behaviour
             StatusText.text = rooms switch
             {
                 { Count: 0 } => Localisation.GetString("NoRooms"),
-                null when IsRefreshing || !_waited => Localisation.GetString("SearchingRooms"),
-                null => Localisation.GetString("RoomServiceUnreachable"),
+                null when network is { MatchListFailed: true } || _waited => Localisation.GetString("RoomServiceUnreachable"),
+                null => Localisation.GetString("SearchingRooms"),
                 _ => string.Empty,
             };
         }

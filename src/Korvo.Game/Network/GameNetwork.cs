@@ -39,6 +39,10 @@ public class GameNetwork : NetworkLobbyManager
     [NonSerialized]
     public MatchDescription? MatchSelected;
 
+    /// <summary>True when the last room list request got no list back (the service could not be reached or refused).</summary>
+    [NonSerialized]
+    public bool MatchListFailed;
+
     public GameObject? NetworkGamePlay;
     public string HostPassword = string.Empty;
     public string HostNameFillter = string.Empty;
@@ -227,6 +231,7 @@ public class GameNetwork : NetworkLobbyManager
     public void FindInternetMatch()
     {
         MatchListResponse = null;
+        MatchListFailed = false;
         StartMatchMaker();
         ShowProcessing(true);
         _matchMaker!.ListMatches(0, 50, HostNameFillter, true, 0, OnMatchList);
@@ -518,6 +523,7 @@ public class GameNetwork : NetworkLobbyManager
     {
         ShowProcessing(false);
         MatchListResponse = matches?.ToList();
+        MatchListFailed = !success || matches == null;
         Log log = CurrentWorld.Log;
         if (!success || matches == null)
         {

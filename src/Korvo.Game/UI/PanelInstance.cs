@@ -50,8 +50,10 @@ public class PanelInstance : Behaviour
     {
         isClosed = !active;
         gameObject.SetActive(active);
+        // An animator that is enabled but not yet awake (its panel opened while the scene is being built) still
+        // takes the parameter, so the panel opens once it starts.
         PanelOpenAnimator? animator = GetComponent<PanelOpenAnimator>();
-        if (animator != null && animator.isActiveAndEnabled)
+        if (animator != null && animator.enabled)
         {
             animator.SetBool(PanelOpenAnimator.OpenParameter, active);
         }
