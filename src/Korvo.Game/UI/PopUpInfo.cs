@@ -9,17 +9,20 @@ public class PopUpInfo : Behaviour
     public Text? ContentText;
     public Popup? popup;
 
-    protected override void Start() => popup ??= Popup.Pop ?? FindObjectOfType<Popup>();
+    protected override void Start() => popup ??= Service;
+
+    /// <summary>The popup service; found on first use too, since a popup hidden at once never starts.</summary>
+    private Popup? Service => popup.IsAlive() ? popup : popup = Popup.Pop ?? FindObjectOfType<Popup>();
 
     public void Ok()
     {
-        popup?.Option1();
+        Service?.Option1();
         gameObject.SetActive(false);
     }
 
     public void Close()
     {
-        popup?.Option2();
+        Service?.Option2();
         gameObject.SetActive(false);
     }
 }

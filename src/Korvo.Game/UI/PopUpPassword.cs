@@ -10,11 +10,14 @@ public class PopUpPassword : Behaviour
     public string Password = string.Empty;
     public Popup? popup;
 
-    protected override void Start() => popup ??= Popup.Pop ?? FindObjectOfType<Popup>();
+    protected override void Start() => popup ??= Service;
+
+    /// <summary>The popup service; found on first use too, since a popup hidden at once never starts.</summary>
+    private Popup? Service => popup.IsAlive() ? popup : popup = Popup.Pop ?? FindObjectOfType<Popup>();
 
     public void SetPassword(InputField? field) => Password = field?.text ?? string.Empty;
 
-    public void Ok() => popup?.Option1();
+    public void Ok() => Service?.Option1();
 
-    public void Close() => popup?.Option2();
+    public void Close() => Service?.Option2();
 }
