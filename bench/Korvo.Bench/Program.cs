@@ -14,6 +14,7 @@ internal static class Program
     {
         ["engine"] = EngineBenchmark.Run,
         ["net"] = NetBenchmark.Run,
+        ["physics"] = Physics.PhysicsBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -9,6 +9,7 @@ public static class ContentLibrary
     public static void Install(World world)
     {
         ContentScenes.RegisterAll(world);
+        WorldScenes.RegisterAll(world);
         ContentResources.RegisterAll(world);
     }
 }

@@ -10,6 +10,7 @@ using Korvo.Engine.Input;
 using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
+using Korvo.Engine.UI;
 
 namespace Korvo.Desktop;
 
@@ -154,6 +155,7 @@ internal static class GameHost
         InputSystem.Install(world, new RaylibInputBackend());
         using var audio = new RaylibAudioBackend(message => world.Log.Warning(message));
         AudioSystem.Install(world, audio);
+        UISystem.Get(world).clipboard = new RaylibClipboard();
         var registry = RenderRegistry.Of(world);
         registry.overlay.textMeasurer = renderer.textMeasurer;
         var frame = new RenderFrame();

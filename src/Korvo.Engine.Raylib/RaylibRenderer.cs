@@ -291,6 +291,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
+    /// <summary>Raylib fills only counter-clockwise triangles (as seen on screen), so order the corners first.</summary>
+    private static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f)
+        {
+            RL.DrawTriangle(a, c, b, color);
+        }
+        else
+        {
+            RL.DrawTriangle(a, b, c, color);
+        }
+    }
+
     private void DrawOverlay(OverlayList overlay)
     {
         _clips.Clear();
@@ -338,9 +352,25 @@ public sealed unsafe class RaylibRenderer : IRenderer
                     if (c.texture is { } texture)
                     {
                         var gpu = _textures.Get(texture);
-                        RL.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), r, Vector2.Zero, 0f, ToRl(c.color));
+                        var part = c.source is { } uv
+                            ? new Rectangle(uv.x * gpu.Width, uv.y * gpu.Height, uv.width * gpu.Width, uv.height * gpu.Height)
+                            : new Rectangle(0, 0, gpu.Width, gpu.Height);
+                        if (c.rotation == 0f)
+                        {
+                            RL.DrawTexturePro(gpu, part, r, Vector2.Zero, 0f, ToRl(c.color));
+                        }
+                        else
+                        {
+                            // Raylib turns about the origin given in the destination, so place it at the centre.
+                            var half = new Vector2(r.Width / 2f, r.Height / 2f);
+                            var centred = new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height);
+                            RL.DrawTexturePro(gpu, part, centred, half, c.rotation, ToRl(c.color));
+                        }
                     }
 
+                    break;
+                case OverlayCommandKind.Triangle:
+                    DrawTriangle(new Vector2(c.rect.x, c.rect.y), new Vector2(c.rect.width, c.rect.height), c.point3, ToRl(c.color));
                     break;
                 case OverlayCommandKind.PushClip:
                     var clip = _clips.Count > 0 ? Intersect(_clips.Peek(), c.rect) : c.rect;

@@ -66,6 +66,55 @@ public class RendererWindowTests
         Assert.Equal(4, renderer.meshUploads);
     }
 
+    [WindowFact]
+    public void Overlay_draws_triangles_of_either_winding_and_turned_texture_parts()
+    {
+        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
+        using var window = RaylibWindow.Open(640, 360, "Korvo overlay test", hidden: true, antialias: false, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        using var world = new World();
+        using var scope = world.Enter();
+        var registry = RenderRegistry.Of(world);
+        registry.screenWidth = renderer.width;
+        registry.screenHeight = renderer.height;
+        new GameObject("cam").AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
+
+        // A 2×1 texture: left texel red, right texel green. Its right half turned a quarter stays all green.
+        var texture = new Engine.Rendering.Texture2D(2, 1) { filterMode = TextureFilter.Point };
+        texture.SetPixel(0, 0, Color.red);
+        texture.SetPixel(1, 0, Color.green);
+        var frame = new RenderFrame();
+        var shot = Path.Combine(RepoPaths.Artifacts, "renderer-overlay-shapes.png");
+        string? shotError = "not saved";
+        renderer.ScreenshotSaved += (_, e) => shotError = e;
+        for (var i = 0; i < 2; i++)
+        {
+            registry.overlay.Clear();
+            registry.overlay.Triangle(new Vector2(20, 20), new Vector2(120, 20), new Vector2(20, 120), Color.blue);
+            registry.overlay.Triangle(new Vector2(620, 20), new Vector2(620, 120), new Vector2(520, 20), Color.blue);
+            registry.overlay.Texture(texture, new Rect(300, 200, 80, 40), Color.white, new Rect(0.5f, 0f, 0.5f, 1f), 90f);
+            registry.BuildFrame(frame);
+            if (i == 1)
+            {
+                renderer.RequestScreenshot(shot);
+            }
+
+            renderer.Render(frame);
+        }
+
+        Assert.Null(shotError);
+        var image = ImageFiles.Load(shot);
+        bool Blue(int x, int y) => image.GetPixel(x, y) is var c && c.B8 > 200 && c.R8 < 60;
+        Assert.True(Blue(40, 40) && Blue(600, 40), "both windings are filled");
+        Assert.False(Blue(110, 110), "only inside the triangle");
+        // Turned 90°, the 80×40 rectangle stands 40 wide and 80 tall around its centre (340, 220).
+        var centre = image.GetPixel(340, 250);
+        Assert.True(centre.G8 > 200 && centre.R8 < 60, $"green part at the turned spot, got {centre}");
+        var outside = image.GetPixel(310, 220);
+        Assert.False(outside.G8 > 200 && outside.R8 < 60, "nothing where the unturned rectangle's corner was");
+    }
+
     private static GameObject Quad(string name, Vector3 center, bool facingCamera, Color color)
     {
         var b = new MeshBuilder();

@@ -169,6 +169,11 @@ internal sealed class BoundingVolumeHierarchy
     public void Raycast<T>(in QueryRay ray, Vector3 extent, ref float tMax, ref T visitor) where T : struct, IRayLeafVisitor
     {
         if (nodeCount == 0) return;
+        if (extent == Vector3.Zero)
+        {
+            RaycastThin(ray, ref tMax, ref visitor);
+            return;
+        }
         Span<int> stack = stackalloc int[StackSize];
         int sp = 0;
         Node[] ns = nodes;
@@ -224,6 +229,69 @@ internal sealed class BoundingVolumeHierarchy
                 current = stack[--sp];
                 ref Node p = ref ns[current];
                 if (ray.IntersectBox(p.Min - extent, p.Max + extent, tMax, out _)) break;
+            }
+        }
+    }
+
+    // The same walk for a plain ray, without growing every box.
+    private void RaycastThin<T>(in QueryRay ray, ref float tMax, ref T visitor) where T : struct, IRayLeafVisitor
+    {
+        if (nodeCount == 0) return;
+        Span<int> stack = stackalloc int[StackSize];
+        int sp = 0;
+        Node[] ns = nodes;
+        if (!ray.IntersectBox(ns[0].Min, ns[0].Max, tMax, out _)) return;
+        int current = 0;
+        while (true)
+        {
+            ref Node node = ref ns[current];
+            if (node.Count > 0)
+            {
+                int end = node.LeftOrFirst + node.Count;
+                for (int i = node.LeftOrFirst; i < end; i++)
+                {
+                    if (!visitor.Visit(items[i], ref tMax)) return;
+                }
+            }
+            else
+            {
+                int l = node.LeftOrFirst;
+                ref Node a = ref ns[l];
+                ref Node b = ref ns[l + 1];
+                bool hitA = ray.IntersectBox(a.Min, a.Max, tMax, out float ta);
+                bool hitB = ray.IntersectBox(b.Min, b.Max, tMax, out float tb);
+                if (hitA && hitB)
+                {
+                    if (ta <= tb)
+                    {
+                        stack[sp++] = l + 1;
+                        current = l;
+                    }
+                    else
+                    {
+                        stack[sp++] = l;
+                        current = l + 1;
+                    }
+                    continue;
+                }
+                if (hitA)
+                {
+                    current = l;
+                    continue;
+                }
+                if (hitB)
+                {
+                    current = l + 1;
+                    continue;
+                }
+            }
+            // Pop, skipping nodes the (possibly shortened) ray no longer reaches.
+            while (true)
+            {
+                if (sp == 0) return;
+                current = stack[--sp];
+                ref Node p = ref ns[current];
+                if (ray.IntersectBox(p.Min, p.Max, tMax, out _)) break;
             }
         }
     }

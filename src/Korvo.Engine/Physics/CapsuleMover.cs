@@ -128,18 +128,19 @@ internal sealed class CapsuleMover
             Aabb box = Capsule(center).Bounds;
             foreach (ConvexPiece p in pieces)
             {
-                if (!p.Bounds.Overlaps(box)) continue;
-                if (!ConvexQueries.Penetration(Capsule(center), p, out Vector3 n, out float depth, out _)) continue;
-                float overlap = depth - s.SkinWidth;
+                // Simulated bodies are solid to the moves but never shove the capsule out of their way.
+                if (p.Dynamic || !p.Bounds.Overlaps(box)) continue;
+                if (!PieceContacts.Separation(p, center - Vector3.UnitY * halfSegment, center + Vector3.UnitY * halfSegment, Quaternion.Identity, s.Radius + s.SkinWidth, out float distance, out Vector3 n, out _)) continue;
+                float overlap = s.Radius - distance;
                 if (p.Type == ShapeType.Terrain)
                 {
                     // Terrain is solid below its surface: always push up out of it, however deep.
                     Vector3 up = TriangleNormal(p);
-                    if (Vector3.Dot(n, up) < 0f)
+                    float above = Vector3.Dot(center - Vector3.UnitY * halfSegment - p.Position, up);
+                    if (above < distance)
                     {
-                        float above = Vector3.Dot(center - Vector3.UnitY * halfSegment - p.Position, up);
                         n = up;
-                        overlap = s.Radius - above;
+                        overlap = MathF.Max(overlap, s.Radius - above);
                     }
                 }
                 if (overlap <= BackOff) continue;
@@ -232,18 +233,24 @@ internal sealed class CapsuleMover
         CastShape shape = Capsule(center);
         Aabb swept = shape.Bounds;
         swept = Aabb.Union(swept, swept.Swept(displacement));
+        float grown = shape.Radius;
+        Vector3 a = center - Vector3.UnitY * halfSegment, b = center + Vector3.UnitY * halfSegment;
         bool any = false;
         foreach (ConvexPiece p in pieces)
         {
             if (!p.Bounds.Overlaps(swept)) continue;
-            if (!ConvexQueries.Sweep(shape, displacement, p, out float f, out Vector3 n, out Vector3 pt)) continue;
-            if (f <= 0f || n == Vector3.Zero)
+            float f;
+            Vector3 n, pt;
+            if (!PieceContacts.Separation(p, a, b, Quaternion.Identity, grown, out float distance, out n, out pt)) continue;
+            if (distance <= grown + 1e-4f)
             {
                 // Already within the skin: it blocks only if the move heads into it.
-                if (!ConvexQueries.Penetration(shape, p, out n, out _, out pt)) continue;
-                if (p.Type == ShapeType.Terrain && Vector3.Dot(n, TriangleNormal(p)) < 0f) n = TriangleNormal(p);
                 if (Vector3.Dot(displacement, n) >= -1e-6f) continue;
                 f = 0f;
+            }
+            else if (!PieceContacts.Sweep(p, a, b, grown, displacement, out f, out n, out pt))
+            {
+                continue;
             }
             if (f < fraction)
             {
@@ -267,7 +274,7 @@ internal sealed class CapsuleMover
         passHits.Add(new MoverHit { Item = piece.Item, Point = point, Normal = normal, MoveDirection = direction, MoveLength = length });
     }
 
-    private static Vector3 TriangleNormal(in ConvexPiece p)
+    internal static Vector3 TriangleNormal(in ConvexPiece p)
     {
         Vector3 n = Vector3.Cross(p.B - p.Position, p.C - p.Position);
         float len = n.Length();

@@ -44,6 +44,9 @@ public sealed class CharacterController : Collider
     private bool simPlaced;
 
     [NonSerialized]
+    private bool moving;
+
+    [NonSerialized]
     private readonly List<MoverHit> hits = [];
 
     public float height
@@ -274,6 +277,11 @@ public sealed class CharacterController : Collider
     {
         if (kinematic == null) return;
         Vector3 now = transform.position + _center;
+        if (simPlaced && now == simCentre)
+        {
+            moving = false;
+            return; // standing still: leave the body alone so its contacts carry over
+        }
         if (!simPlaced || Vector3.DistanceSquared(now, simCentre) > 100f)
         {
             kinematic.Position = now.ToJ();
@@ -286,12 +294,14 @@ public sealed class CharacterController : Collider
         }
         simCentre = now;
         simPlaced = true;
+        moving = true;
     }
 
     internal void AfterStep()
     {
-        if (kinematic == null) return;
+        if (kinematic == null || !moving) return;
         kinematic.Position = simCentre.ToJ();
         kinematic.Velocity = JVector.Zero;
+        moving = false;
     }
 }

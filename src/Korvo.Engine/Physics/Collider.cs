@@ -24,6 +24,12 @@ public abstract class Collider : Behaviour
     internal int ListIndex = -1;
 
     [NonSerialized]
+    internal bool Cold;
+
+    [NonSerialized]
+    internal bool CountedTrigger;
+
+    [NonSerialized]
     internal int SceneId = -1;
 
     [NonSerialized]
@@ -31,6 +37,13 @@ public abstract class Collider : Behaviour
 
     [NonSerialized]
     internal int SeenVersion;
+
+    // The object and transform, kept at registration so the per-step check touches as little as possible.
+    [NonSerialized]
+    internal GameObject Owner = null!;
+
+    [NonSerialized]
+    internal Transform Pose = null!;
 
     [NonSerialized]
     internal int Layer;
@@ -165,7 +178,7 @@ public abstract class Collider : Behaviour
     }
 
     private (Vector3, Quaternion) StaticFrame() => WorldShape.Type == ShapeType.Mesh
-        ? (WorldShape.MeshToWorld.Translation, transform.rotation)
+        ? (WorldShape.LocalToWorld.Translation, transform.rotation)
         : (WorldShape.Center, WorldShape.Rotation);
 
     /// <summary>The transform's world pose changed since the physics last looked.</summary>

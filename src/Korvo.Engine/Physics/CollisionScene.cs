@@ -23,7 +23,8 @@ internal sealed class CollisionScene
     private int treeCount;
     private int treeDead;
     private readonly List<int> loose = [];
-    private readonly List<int> mobile = [];
+    private readonly List<int> fields = []; // static terrains: one huge box each, walked on their own before the tree
+    private readonly MobileBounds mobile = new();
     private readonly List<int> scratchIds = [];
     private readonly List<int> scratchTriangles = [];
     private readonly List<int> gatherIds = [];
@@ -66,8 +67,7 @@ internal sealed class CollisionScene
             Owner = owner,
         };
         Count++;
-        if (isMobile) AddTo(mobile, id);
-        else AddTo(loose, id);
+        Attach(id);
         return id;
     }
 
@@ -88,11 +88,12 @@ internal sealed class CollisionScene
         it.Shape = shape;
         it.Bounds = shape.ComputeBounds();
         if (becameMobile && !it.Mobile) SetMobile(id, true);
-        else if (!it.Mobile && it.TreeEpoch == epoch)
+        else if (it.Mobile) mobile.Set(it.ListSlot, it.Bounds);
+        else if (it.TreeEpoch == epoch)
         {
             // Resized in place: the tree's bounds no longer fit, so treat it as newly added.
             Detach(id);
-            AddTo(loose, id);
+            Attach(id);
         }
     }
 
@@ -102,8 +103,7 @@ internal sealed class CollisionScene
         if (it.Mobile == isMobile) return;
         Detach(id);
         it.Mobile = isMobile;
-        if (isMobile) AddTo(mobile, id);
-        else AddTo(loose, id);
+        Attach(id);
     }
 
     public void SetFlags(int id, int layer, bool isTrigger, bool enabled, int group)
@@ -115,11 +115,21 @@ internal sealed class CollisionScene
         it.Group = group;
     }
 
-    public void SetOwner(int id, object? owner) => items[id].Owner = owner;
+    public void SetDynamic(int id, bool dynamic) => items[id].Dynamic = dynamic;
 
-    private void AddTo(List<int> list, int id)
+    private List<int> ListFor(in SceneItem it) => it.Shape.Type == ShapeType.Terrain ? fields : loose;
+
+    /// <summary>Puts an item where its kind is searched: the moving set, the terrain list or the loose list.</summary>
+    private void Attach(int id)
     {
-        items[id].ListSlot = list.Count;
+        ref SceneItem it = ref items[id];
+        if (it.Mobile)
+        {
+            it.ListSlot = mobile.Add(id, it.Bounds);
+            return;
+        }
+        List<int> list = ListFor(it);
+        it.ListSlot = list.Count;
         list.Add(id);
     }
 
@@ -131,16 +141,20 @@ internal sealed class CollisionScene
             it.TreeEpoch = 0;
             treeDead++;
         }
-        if (it.ListSlot >= 0)
+        if (it.ListSlot < 0) return;
+        int slot = it.ListSlot;
+        it.ListSlot = -1;
+        if (it.Mobile)
         {
-            List<int> list = it.Mobile ? mobile : loose;
-            int slot = it.ListSlot;
-            int last = list[^1];
-            list[slot] = last;
-            items[last].ListSlot = slot;
-            list.RemoveAt(list.Count - 1);
-            it.ListSlot = -1;
+            int moved = mobile.RemoveAt(slot);
+            if (moved >= 0) items[moved].ListSlot = slot;
+            return;
         }
+        List<int> list = ListFor(it);
+        int last = list[^1];
+        list[slot] = last;
+        items[last].ListSlot = slot;
+        list.RemoveAt(list.Count - 1);
     }
 
     /// <summary>Rebuilds the static tree now (after loading a level, say) instead of at the next query.</summary>
@@ -157,7 +171,7 @@ internal sealed class CollisionScene
         for (int id = 0; id < highWater; id++)
         {
             ref SceneItem it = ref items[id];
-            if (it.Alive && !it.Mobile) scratchIds.Add(id);
+            if (it.Alive && !it.Mobile && it.Shape.Type != ShapeType.Terrain) scratchIds.Add(id);
         }
         var boxes = new Aabb[scratchIds.Count];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = items[scratchIds[i]].Bounds;
@@ -181,6 +195,7 @@ internal sealed class CollisionScene
         var ray = new QueryRay(origin, direction);
         var visitor = new ClosestRay(this, ray, filter, epoch);
         float tMax = maxDistance;
+        VisitFields(ref tMax, ref visitor);
         tree.Raycast(ray, Vector3.Zero, ref tMax, ref visitor);
         VisitLists(ray, ref tMax, ref visitor);
         hit = visitor.Best;
@@ -193,9 +208,18 @@ internal sealed class CollisionScene
         var ray = new QueryRay(origin, direction);
         var visitor = new AllRay(this, ray, filter, epoch, results);
         float tMax = maxDistance;
+        VisitFields(ref tMax, ref visitor);
         tree.Raycast(ray, Vector3.Zero, ref tMax, ref visitor);
         VisitLists(ray, ref tMax, ref visitor);
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
+    private void VisitFields<T>(ref float tMax, ref T visitor) where T : struct, IListedVisitor
+    {
+        if (fields.Count == 0) return;
+        visitor.TreePass = false;
+        foreach (int id in fields) visitor.Visit(id, ref tMax);
+        visitor.TreePass = true;
     }
 
     private void VisitLists<T>(in QueryRay ray, ref float tMax, ref T visitor) where T : struct, IListedVisitor
@@ -205,12 +229,7 @@ internal sealed class CollisionScene
         {
             if (!visitor.Visit(id, ref tMax)) return;
         }
-        foreach (int id in mobile)
-        {
-            ref SceneItem it = ref items[id];
-            if (!ray.IntersectBox(it.Bounds.Min, it.Bounds.Max, tMax, out _)) continue;
-            if (!visitor.Visit(id, ref tMax)) return;
-        }
+        mobile.Raycast(ray, Vector3.Zero, ref tMax, ref visitor);
     }
 
     /// <summary>Exact ray test against one item.</summary>
@@ -224,7 +243,7 @@ internal sealed class CollisionScene
         switch (s.Type)
         {
             case ShapeType.Box:
-                if (!RayTests.Box(ray, s.Center, s.Rotation, s.HalfExtents, tMax, out t, out n)) return false;
+                if (!RayTests.Box(ray, s.Center, s.Rotation, s.WorldToLocal, s.Aligned, s.HalfExtents, tMax, out t, out n)) return false;
                 break;
             case ShapeType.Sphere:
                 if (!RayTests.Sphere(ray, s.Center, s.Radius, tMax, out t, out n)) return false;
@@ -234,12 +253,12 @@ internal sealed class CollisionScene
                 break;
             case ShapeType.Mesh:
                 {
-                    Vector3 o = Vector3.Transform(ray.Origin, s.WorldToMesh);
-                    Vector3 d = Vector3.TransformNormal(ray.Direction, s.WorldToMesh);
+                    Vector3 o = Vector3.Transform(ray.Origin, s.WorldToLocal);
+                    Vector3 d = Vector3.TransformNormal(ray.Direction, s.WorldToLocal);
                     if (!s.Mesh!.Raycast(o, d, tMax, out t, out int tri)) return false;
                     s.Mesh.GetTriangle(tri, out Vector3 a, out Vector3 b, out Vector3 c);
-                    n = Vector3.Cross(Vector3.Transform(b, s.MeshToWorld) - Vector3.Transform(a, s.MeshToWorld),
-                        Vector3.Transform(c, s.MeshToWorld) - Vector3.Transform(a, s.MeshToWorld));
+                    n = Vector3.Cross(Vector3.Transform(b, s.LocalToWorld) - Vector3.Transform(a, s.LocalToWorld),
+                        Vector3.Transform(c, s.LocalToWorld) - Vector3.Transform(a, s.LocalToWorld));
                     if (Vector3.Dot(n, ray.Direction) > 0) n = -n;
                     n = RayTests.SafeNormal(n, -ray.Direction);
                     hit.Triangle = tri;
@@ -247,13 +266,8 @@ internal sealed class CollisionScene
                 }
             default:
                 {
-                    var cells = new TerrainRay(s.Terrain!, s.Center, ray);
-                    float limit = tMax;
-                    s.Terrain!.Traverse(s.Center, ray, Vector3.Zero, ref limit, ref cells);
-                    if (cells.Triangle < 0) return false;
-                    t = cells.T;
-                    n = cells.Normal;
-                    hit.Triangle = cells.Triangle;
+                    if (!s.Terrain!.Raycast(s.Center, ray, tMax, out t, out n, out int cell)) return false;
+                    hit.Triangle = cell;
                     break;
                 }
         }
@@ -294,32 +308,6 @@ internal sealed class CollisionScene
         }
     }
 
-    private struct TerrainRay(TerrainData terrain, Vector3 corner, QueryRay ray) : ITerrainCellVisitor
-    {
-        public float T = float.MaxValue;
-        public Vector3 Normal;
-        public int Triangle = -1;
-
-        public bool VisitCell(int cx, int cz, ref float tMax)
-        {
-            terrain.GetCellTriangles(cx, cz, corner, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Vector3 e, out Vector3 f);
-            int cell = (cz * terrain.CellsX + cx) * 2;
-            if (RayTests.Triangle(ray, a, b, c, tMax, out float t, out Vector3 n))
-            {
-                T = tMax = t;
-                Normal = n;
-                Triangle = cell;
-            }
-            if (RayTests.Triangle(ray, d, e, f, tMax, out t, out n))
-            {
-                T = tMax = t;
-                Normal = n;
-                Triangle = cell + 1;
-            }
-            return true;
-        }
-    }
-
     // ---------------------------------------------------------------- overlaps
 
     /// <summary>Items whose shape touches or lies inside the sphere.</summary>
@@ -342,8 +330,15 @@ internal sealed class CollisionScene
         var visitor = new BoxCollect(this, filter, epoch, output);
         tree.Query(box, ref visitor);
         visitor.TreePass = false;
-        foreach (int id in loose) visitor.Visit(id);
-        foreach (int id in mobile) visitor.Visit(id);
+        foreach (int id in fields)
+        {
+            if (items[id].Bounds.Overlaps(box)) visitor.Visit(id);
+        }
+        foreach (int id in loose)
+        {
+            if (items[id].Bounds.Overlaps(box)) visitor.Visit(id);
+        }
+        mobile.Query(box, ref visitor);
     }
 
     private struct BoxCollect(CollisionScene scene, QueryFilter filter, int epoch, List<int> output) : IBoxLeafVisitor
@@ -396,20 +391,33 @@ internal sealed class CollisionScene
     /// <summary>Convex pieces of one item within a region.</summary>
     public void GatherItemPieces(int id, in Aabb region, List<ConvexPiece> output)
     {
+        int first = output.Count;
+        GatherShapePieces(id, region, output);
+        if (!items[id].Dynamic) return;
+        for (int i = first; i < output.Count; i++)
+        {
+            ConvexPiece p = output[i];
+            p.Dynamic = true;
+            output[i] = p;
+        }
+    }
+
+    private void GatherShapePieces(int id, in Aabb region, List<ConvexPiece> output)
+    {
         ref SceneItem it = ref items[id];
         ref ShapeData s = ref it.Shape;
         switch (s.Type)
         {
             case ShapeType.Mesh:
                 {
-                    Aabb local = Aabb.Transform(region, s.WorldToMesh);
+                    Aabb local = Aabb.Transform(region, s.WorldToLocal);
                     scratchTriangles.Clear();
                     s.Mesh!.Query(local, scratchTriangles);
                     foreach (int tri in scratchTriangles)
                     {
                         s.Mesh.GetTriangle(tri, out Vector3 a, out Vector3 b, out Vector3 c);
-                        var p = ConvexPiece.FromTriangle(ShapeType.Mesh, Vector3.Transform(a, s.MeshToWorld),
-                            Vector3.Transform(b, s.MeshToWorld), Vector3.Transform(c, s.MeshToWorld), id, tri);
+                        var p = ConvexPiece.FromTriangle(ShapeType.Mesh, Vector3.Transform(a, s.LocalToWorld),
+                            Vector3.Transform(b, s.LocalToWorld), Vector3.Transform(c, s.LocalToWorld), id, tri);
                         if (p.Bounds.Overlaps(region)) output.Add(p);
                     }
                     break;
@@ -487,17 +495,13 @@ internal sealed class CollisionScene
         float length = float.IsFinite(maxDistance) ? maxDistance : 1e5f;
         var ray = new QueryRay(shape.Center, direction);
         Vector3 extent = shape.HalfSize;
-        var visitor = new CastVisitor(this, ray, shape, direction * length, length, extent, filter, epoch, results, closestOnly);
+        var visitor = new CastVisitor(this, ray, shape, extent, filter, epoch, results, closestOnly);
         float tMax = length;
         tree.Raycast(ray, extent, ref tMax, ref visitor);
         visitor.TreePass = false;
+        foreach (int id in fields) visitor.Visit(id, ref tMax);
         foreach (int id in loose) visitor.Visit(id, ref tMax);
-        foreach (int id in mobile)
-        {
-            ref SceneItem it = ref items[id];
-            if (!ray.IntersectBox(it.Bounds.Min - extent, it.Bounds.Max + extent, tMax, out _)) continue;
-            visitor.Visit(id, ref tMax);
-        }
+        mobile.Raycast(ray, extent, ref tMax, ref visitor);
         if (closestOnly && visitor.Best.Item >= 0)
         {
             results.Clear();
@@ -505,8 +509,7 @@ internal sealed class CollisionScene
         }
     }
 
-    private struct CastVisitor(CollisionScene scene, QueryRay ray, CastShape shape, Vector3 displacement, float length,
-        Vector3 extent, QueryFilter filter, int epoch, List<SceneHit> results, bool closestOnly) : IRayLeafVisitor
+    private struct CastVisitor(CollisionScene scene, QueryRay ray, CastShape shape, Vector3 extent, QueryFilter filter, int epoch, List<SceneHit> results, bool closestOnly) : IRayLeafVisitor
     {
         public SceneHit Best = new() { Item = -1 };
         public bool TreePass { get; set; } = true;
@@ -526,11 +529,16 @@ internal sealed class CollisionScene
             }
             else scene.GatherItemPieces(item, swept, pieces);
             SceneHit local = new() { Item = -1, Distance = float.MaxValue };
+            Vector3 axis = Vector3.Transform(Vector3.UnitY, shape.Rotation) * shape.HalfHeight;
+            Vector3 a = shape.Center - axis, b = shape.Center + axis;
+            Aabb reach = Aabb.Union(shape.Bounds, shape.Bounds.Swept(ray.Direction * tMax));
             foreach (ConvexPiece p in pieces)
             {
-                if (!ConvexQueries.Sweep(shape, displacement, p, out float f, out Vector3 n, out Vector3 point)) continue;
-                if (f <= 0f || n == Vector3.Zero) continue; // overlapping at the start
-                float d = f * length;
+                if (!p.Bounds.Overlaps(reach)) continue;
+                if (!PieceContacts.Separation(p, a, b, shape.Rotation, shape.Radius, out float gap, out _, out _)) continue;
+                if (gap <= shape.Radius) continue; // overlapping at the start
+                if (!PieceContacts.Sweep(p, a, b, shape.Radius, ray.Direction * tMax, out float f, out Vector3 n, out Vector3 point)) continue;
+                float d = f * tMax;
                 if (d < local.Distance)
                 {
                     local = new SceneHit { Item = item, Distance = d, Point = point, Normal = n, Triangle = p.Triangle };

@@ -19,6 +19,7 @@ internal struct ConvexPiece
     public Aabb Bounds;
     public int Item;
     public int Triangle;
+    public bool Dynamic;
 
     public readonly bool IsTriangle => Type is ShapeType.Mesh or ShapeType.Terrain;
 

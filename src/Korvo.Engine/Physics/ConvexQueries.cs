@@ -5,28 +5,10 @@ using Jitter2.LinearMath;
 
 namespace Korvo.Engine.Physics;
 
-/// <summary>Sweeps and penetration tests between a cast shape and a convex piece, on Jitter2's narrow phase.</summary>
+/// <summary>Penetration between a cast shape and a convex piece, on Jitter2's narrow phase (the fallback for deep box overlaps).</summary>
 internal static class ConvexQueries
 {
     private const float MinSize = 1e-4f;
-
-    /// <summary>
-    /// Moves <paramref name="shape"/> by <paramref name="displacement"/> and finds the first touch.
-    /// <paramref name="fraction"/> is in [0, 1] (0 when already overlapping, with a zero normal);
-    /// <paramref name="normal"/> is the piece's surface normal facing the shape; <paramref name="point"/>
-    /// is the contact point on the piece.
-    /// </summary>
-    public static bool Sweep(in CastShape shape, Vector3 displacement, in ConvexPiece piece, out float fraction, out Vector3 normal, out Vector3 point)
-    {
-        bool hit = piece.Type switch
-        {
-            ShapeType.Box => SweepWith(new SupportPrimitives.Box(Vector3.Max(piece.HalfExtents, new Vector3(MinSize)).ToJ()), piece, shape, displacement, out fraction, out normal, out point),
-            ShapeType.Sphere => SweepWith(new SupportPrimitives.Sphere(MathF.Max(piece.Radius, MinSize)), piece, shape, displacement, out fraction, out normal, out point),
-            ShapeType.Capsule => SweepWith(new SupportPrimitives.Capsule(MathF.Max(piece.Radius, MinSize), MathF.Max(piece.HalfHeight, 0f)), piece, shape, displacement, out fraction, out normal, out point),
-            _ => SweepWith(Triangle(piece), piece, shape, displacement, out fraction, out normal, out point),
-        };
-        return hit;
-    }
 
     /// <summary>
     /// Signed distance between the shape and the piece: positive <paramref name="depth"/> is overlap. Moving the
@@ -45,38 +27,6 @@ internal static class ConvexQueries
 
     private static TriangleSupport Triangle(in ConvexPiece p) =>
         new(JVector.Zero, (p.B - p.Position).ToJ(), (p.C - p.Position).ToJ());
-
-    private static bool SweepWith<TA>(in TA a, in ConvexPiece piece, in CastShape shape, Vector3 displacement, out float fraction, out Vector3 normal, out Vector3 point)
-        where TA : struct, ISupportMappable
-    {
-        if (shape.HalfHeight <= 0f)
-        {
-            var s = new SupportPrimitives.Sphere(MathF.Max(shape.Radius, MinSize));
-            return SweepPair(a, s, piece, shape, displacement, out fraction, out normal, out point);
-        }
-        var c = new SupportPrimitives.Capsule(MathF.Max(shape.Radius, MinSize), shape.HalfHeight);
-        return SweepPair(a, c, piece, shape, displacement, out fraction, out normal, out point);
-    }
-
-    private static bool SweepPair<TA, TB>(in TA a, in TB b, in ConvexPiece piece, in CastShape shape, Vector3 displacement, out float fraction, out Vector3 normal, out Vector3 point)
-        where TA : struct, ISupportMappable where TB : struct, ISupportMappable
-    {
-        JQuaternion qa = piece.Rotation.ToJ();
-        JQuaternion qb = shape.Rotation.ToJ();
-        JVector pa = piece.Position.ToJ();
-        JVector pb = shape.Center.ToJ();
-        JVector va = JVector.Zero;
-        JVector vb = displacement.ToJ();
-        bool hit = NarrowPhase.Sweep(a, b, qa, qb, pa, pb, va, vb, out JVector pointA, out _, out JVector n, out float lambda);
-        fraction = 0f;
-        normal = default;
-        point = default;
-        if (!hit || !float.IsFinite(lambda) || lambda > 1f) return false;
-        fraction = MathF.Max(0f, lambda);
-        normal = n.ToN();
-        point = pointA.ToN();
-        return true;
-    }
 
     private static bool PenetrationWith<TA>(in TA a, in ConvexPiece piece, in CastShape shape, out Vector3 normal, out float depth, out Vector3 point)
         where TA : struct, ISupportMappable

@@ -34,7 +34,7 @@ internal static class JitterShapes
                 {
                     CollisionMesh mesh = world.Mesh!;
                     if (mesh.TriangleCount == 0) break;
-                    Matrix4x4 toFrame = world.MeshToWorld * Matrix4x4.CreateTranslation(-framePosition) * Matrix4x4.CreateFromQuaternion(inv);
+                    Matrix4x4 toFrame = world.LocalToWorld * Matrix4x4.CreateTranslation(-framePosition) * Matrix4x4.CreateFromQuaternion(inv);
                     ReadOnlySpan<Vector3> src = mesh.VertexSpan;
                     var vertices = new JVector[src.Length];
                     for (int i = 0; i < src.Length; i++) vertices[i] = Vector3.Transform(src[i], toFrame).ToJ();

@@ -20,7 +20,12 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     private readonly int[] layerRows = new int[32];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly Dictionary<ulong, (Collider Owner, RigidBody? Body)> shapeOwners = [];
-    private readonly List<Collider> colliders = [];
+    // Colliders that move or may move, checked every frame; and static ones that have never moved, checked all
+    // at each fixed step but only a quarter at a time at the end of other frames, so a large level costs little.
+    private readonly List<Collider> hot = [];
+    private readonly List<Collider> cold = [];
+    private int coldSlice;
+    private int triggerCount;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<CharacterController> controllers = [];
     private readonly List<WheelCollider> wheels = [];
@@ -42,13 +47,27 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
         triggers = new TriggerEvents(this);
     }
 
-    public static PhysicsWorld For(World world) =>
-        world.Services.GetOrCreate(() =>
+    [ThreadStatic]
+    private static World? lastWorld;
+
+    [ThreadStatic]
+    private static PhysicsWorld? lastPhysics;
+
+    public static PhysicsWorld For(World world)
+    {
+        // Queries ask for the current world's physics on every call: remember the last answer.
+        if (ReferenceEquals(world, lastWorld) && lastPhysics != null) return lastPhysics;
+        PhysicsWorld? physics = world.Services.Get<PhysicsWorld>();
+        if (physics == null)
         {
-            var physics = new PhysicsWorld(world);
+            physics = new PhysicsWorld(world);
+            world.Services.Set(physics);
             world.AddSystem(physics);
-            return physics;
-        });
+        }
+        lastWorld = world;
+        lastPhysics = physics;
+        return physics;
+    }
 
     /// <summary>The physics of <see cref="World.Current"/>, or null outside any world.</summary>
     public static PhysicsWorld? Current => World.Current is { } w ? For(w) : null;
@@ -65,7 +84,6 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
 
     public int StepCount { get; private set; }
 
-    public IReadOnlyList<Collider> Colliders => colliders;
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
@@ -146,24 +164,46 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     {
         if (ReferenceEquals(collider.Physics, this)) return;
         collider.Physics = this;
-        collider.ListIndex = colliders.Count;
-        colliders.Add(collider);
         if (collider is TerrainCollider terrain) terrains.Add(terrain);
         Attach(collider);
+        Place(collider, collider.Body == null && !collider.IsMover);
     }
 
     public void Unregister(Collider collider)
     {
         if (!ReferenceEquals(collider.Physics, this)) return;
         Detach(collider);
-        int slot = collider.ListIndex;
-        Collider last = colliders[^1];
-        colliders[slot] = last;
-        last.ListIndex = slot;
-        colliders.RemoveAt(colliders.Count - 1);
+        Unplace(collider);
         if (collider is TerrainCollider terrain) terrains.Remove(terrain);
-        collider.ListIndex = -1;
         collider.Physics = null;
+    }
+
+    private void Place(Collider c, bool coldList)
+    {
+        List<Collider> list = coldList ? cold : hot;
+        c.Cold = coldList;
+        c.ListIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void Unplace(Collider c)
+    {
+        if (c.ListIndex < 0) return;
+        List<Collider> list = c.Cold ? cold : hot;
+        int slot = c.ListIndex;
+        Collider last = list[^1];
+        list[slot] = last;
+        last.ListIndex = slot;
+        list.RemoveAt(list.Count - 1);
+        c.ListIndex = -1;
+    }
+
+    /// <summary>A static collider moved (or joined a body): from now on it is checked every step.</summary>
+    internal void Heat(Collider c)
+    {
+        if (!c.Cold || c.ListIndex < 0) return;
+        Unplace(c);
+        Place(c, false);
     }
 
     /// <summary>Rebuilds a collider's scene item and simulation shapes after one of its settings changed.</summary>
@@ -172,19 +212,25 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
         if (!ReferenceEquals(collider.Physics, this)) return;
         Detach(collider);
         Attach(collider);
+        if (collider.Body != null || collider.IsMover) Heat(collider);
     }
 
     private void Attach(Collider c)
     {
+        c.Owner = c.gameObject;
+        c.Pose = c.transform;
         c.Body = c.FindBody();
         c.SeenVersion = c.transform.version;
         c.Layer = c.gameObject.layer;
         c.HasShape = c.TryBuildShape(out ShapeData shape);
         if (!c.HasShape) return;
+        c.CountedTrigger = c.isTrigger && c.InScene;
+        if (c.CountedTrigger) triggerCount++;
         c.WorldShape = shape;
         if (c.InScene)
         {
             c.SceneId = Scene.Add(shape, c.Layer, c.isTrigger, c.Body != null || c.IsMover, c.Group, c);
+            Scene.SetDynamic(c.SceneId, c.Body != null && !c.Body.isKinematic);
         }
         if (c.Body != null)
         {
@@ -197,6 +243,11 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
 
     private void Detach(Collider c)
     {
+        if (c.CountedTrigger)
+        {
+            triggerCount--;
+            c.CountedTrigger = false;
+        }
         if (c.SceneId >= 0)
         {
             Scene.Remove(c.SceneId);
@@ -277,22 +328,22 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
 
     void IWorldSystem.Dispose()
     {
+        if (ReferenceEquals(lastPhysics, this))
+        {
+            lastWorld = null;
+            lastPhysics = null;
+        }
         foreach (TerrainCollider t in terrains) t.Chunks?.Clear();
         Sim.Dispose();
     }
 
     // ------------------------------------------------------------ stepping
 
-    void IWorldSystem.OnPreUpdate()
-    {
-        // Queries made in Update see transforms moved since the last fixed step.
-        SyncTransforms();
-    }
-
     void IWorldSystem.OnPostLateUpdate()
     {
-        // The next frame's fixed steps see what Update and LateUpdate moved.
-        SyncTransforms();
+        // The next frame's fixed steps see what Update and LateUpdate moved (queries made in Update see
+        // transforms as of the last fixed step, or call Physics.SyncTransforms).
+        SyncMostly();
     }
 
     void IWorldSystem.OnFixedStep(float dt) => Step(dt);
@@ -322,7 +373,7 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
             foreach (TerrainCollider t in terrains) t.Chunks?.Trim(StepCount);
         }
         contacts.Collect();
-        triggers.Collect(colliders);
+        if (triggerCount > 0 || triggers.Tracking) triggers.Collect(hot);
         contacts.Dispatch();
         triggers.Dispatch();
     }
@@ -344,20 +395,31 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     /// <summary>Brings every collider's scene item and simulation pose up to date with its transform.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = hot.Count - 1; i >= 0; i--) Check(hot[i]);
+        for (int i = cold.Count - 1; i >= 0; i--) Check(cold[i]);
+    }
+
+    /// <summary>The per-frame check: every moving collider, and a quarter of the static ones that never moved.</summary>
+    private void SyncMostly()
+    {
+        for (int i = hot.Count - 1; i >= 0; i--) Check(hot[i]);
+        coldSlice = (coldSlice + 1) & 3;
+        for (int i = cold.Count - 1 - coldSlice; i >= 0; i -= 4) Check(cold[i]);
+    }
+
+    private void Check(Collider c)
+    {
+        int layer = c.Owner.layer;
+        if (layer != c.Layer)
         {
-            Collider c = colliders[i];
-            GameObject go = c.gameObject;
-            if (go.layer != c.Layer)
-            {
-                c.Layer = go.layer;
-                if (c.SceneId >= 0) Scene.SetFlags(c.SceneId, c.Layer, c.isTrigger, true, c.Group);
-            }
-            int version = c.transform.version;
-            if (version == c.SeenVersion) continue;
-            c.SeenVersion = version;
-            c.TransformChanged();
+            c.Layer = layer;
+            if (c.SceneId >= 0) Scene.SetFlags(c.SceneId, c.Layer, c.isTrigger, true, c.Group);
         }
+        int version = c.Pose.version;
+        if (version == c.SeenVersion) return;
+        c.SeenVersion = version;
+        Heat(c);
+        c.TransformChanged();
     }
 
     /// <summary>New world shape for a collider that moved or was resized.</summary>

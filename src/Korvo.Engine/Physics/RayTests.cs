@@ -27,13 +27,13 @@ internal static class RayTests
         return true;
     }
 
-    public static bool Box(in QueryRay ray, Vector3 center, Quaternion rotation, Vector3 halfExtents, float tMax, out float t, out Vector3 normal)
+    /// <summary>Box test with the world-to-box rotation given as a matrix (none when <paramref name="aligned"/>).</summary>
+    public static bool Box(in QueryRay ray, Vector3 center, Quaternion rotation, in Matrix4x4 worldToBox, bool aligned, Vector3 halfExtents, float tMax, out float t, out Vector3 normal)
     {
         t = 0;
         normal = default;
-        Quaternion inv = Quaternion.Conjugate(rotation);
-        Vector3 o = Vector3.Transform(ray.Origin - center, inv);
-        Vector3 d = Vector3.Transform(ray.Direction, inv);
+        Vector3 o = aligned ? ray.Origin - center : Vector3.TransformNormal(ray.Origin - center, worldToBox);
+        Vector3 d = aligned ? ray.Direction : Vector3.TransformNormal(ray.Direction, worldToBox);
         if (MathF.Abs(o.X) <= halfExtents.X && MathF.Abs(o.Y) <= halfExtents.Y && MathF.Abs(o.Z) <= halfExtents.Z) return false;
         float tEnter = 0f;
         float tExit = tMax;
@@ -70,7 +70,7 @@ internal static class RayTests
         if (axis < 0) return false;
         t = tEnter;
         Vector3 local = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
-        normal = Vector3.Transform(local, rotation);
+        normal = aligned ? local : Vector3.Transform(local, rotation);
         return true;
     }
 

@@ -146,6 +146,10 @@ public sealed class Rigidbody : Behaviour
                 Sim.Velocity = JVector.Zero;
                 Sim.AngularVelocity = JVector.Zero;
             }
+            foreach (Collider c in Attached)
+            {
+                if (c.SceneId >= 0) Physics?.Scene.SetDynamic(c.SceneId, !value);
+            }
             RebuildShapes();
         }
     }

@@ -11,6 +11,7 @@ internal struct SceneItem
     public bool Enabled;
     public bool Alive;
     public bool Mobile;
+    public bool Dynamic;    // part of a simulated (non-kinematic) body: controllers do not push themselves out of it
     public int TreeEpoch;   // matches the scene's epoch while the item sits in the static tree
     public int ListSlot;    // position in the loose or mobile list, -1 otherwise
     public object? Owner;

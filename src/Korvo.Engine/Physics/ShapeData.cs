@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace Korvo.Engine.Physics;
@@ -15,13 +16,21 @@ internal struct ShapeData
     public Vector3 HalfExtents;
     public float Radius;
     public float HalfHeight;
-    public Matrix4x4 MeshToWorld;
-    public Matrix4x4 WorldToMesh;
+    public bool Aligned;              // box: no rotation, so rays need no turning into its frame
+    public Matrix4x4 LocalToWorld;    // mesh: mesh space to world
+    public Matrix4x4 WorldToLocal;    // mesh: world to mesh space; box: world directions into the box's frame
     public CollisionMesh? Mesh;
     public TerrainData? Terrain;
 
-    public static ShapeData Box(Vector3 center, Quaternion rotation, Vector3 halfExtents) =>
-        new() { Type = ShapeType.Box, Center = center, Rotation = rotation, HalfExtents = halfExtents };
+    public static ShapeData Box(Vector3 center, Quaternion rotation, Vector3 halfExtents) => new()
+    {
+        Type = ShapeType.Box,
+        Center = center,
+        Rotation = rotation,
+        HalfExtents = halfExtents,
+        WorldToLocal = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)),
+        Aligned = MathF.Abs(rotation.W) >= 0.9999999f,
+    };
 
     public static ShapeData Sphere(Vector3 center, float radius) =>
         new() { Type = ShapeType.Sphere, Center = center, Rotation = Quaternion.Identity, Radius = radius };
@@ -37,8 +46,8 @@ internal struct ShapeData
         {
             Type = ShapeType.Mesh,
             Mesh = mesh,
-            MeshToWorld = meshToWorld,
-            WorldToMesh = inv,
+            LocalToWorld = meshToWorld,
+            WorldToLocal = inv,
             Center = meshToWorld.Translation,
             Rotation = Quaternion.Identity,
         };
@@ -69,7 +78,7 @@ internal struct ShapeData
                     return new Aabb(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
                 }
             case ShapeType.Mesh:
-                return Mesh!.TriangleCount == 0 ? new Aabb(Center, Center) : Aabb.Transform(Mesh.LocalBounds, MeshToWorld);
+                return Mesh!.TriangleCount == 0 ? new Aabb(Center, Center) : Aabb.Transform(Mesh.LocalBounds, LocalToWorld);
             default:
                 return Terrain!.BoundsAt(Center);
         }

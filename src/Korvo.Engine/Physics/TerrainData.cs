@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Physics;
 
@@ -9,8 +10,9 @@ namespace Korvo.Engine.Physics;
 /// of <see cref="cellSize"/>, starting at the terrain object's position (its minimum corner). Each cell is
 /// two triangles split along the diagonal from its (x, z) corner to its (x + 1, z + 1) corner; renderers
 /// building a mesh from the same data should split the same way so what is drawn is what is hit.
+/// A shared asset: copies of a terrain object refer to the same data.
 /// </summary>
-public sealed class TerrainData
+public sealed class TerrainData : EngineObject
 {
     private readonly float[] heights;
     private float[][] minLevels = [];
@@ -26,9 +28,12 @@ public sealed class TerrainData
         this.samplesX = samplesX;
         this.samplesZ = samplesZ;
         this.cellSize = cellSize;
+        name = "TerrainData";
         heights = new float[samplesX * samplesZ];
         RebuildPyramid();
     }
+
+    internal override World? OwnerWorld => null;
 
     public int samplesX { get; }
 
@@ -259,6 +264,147 @@ public sealed class TerrainData
         var min = new Vector3(corner.X + x0 * cellSize, corner.Y + minLevels[level][iz * w + ix], corner.Z + z0 * cellSize);
         var max = new Vector3(corner.X + x1 * cellSize, corner.Y + maxLevels[level][iz * w + ix], corner.Z + z1 * cellSize);
         return ray.IntersectBox(min - extent, max + extent, tMax, out tEnter);
+    }
+
+    private const int BlockLevel = 3; // blocks of 8 × 8 cells
+
+    /// <summary>
+    /// First hit of a ray (unit direction) with the surface: a grid walk over blocks of 8 × 8 cells, skipping
+    /// every block whose height range the ray passes above or below, then over the cells of the blocks it
+    /// may touch, testing triangles only in cells whose height range it crosses. Cells are met in order, so
+    /// the first hit is the nearest.
+    /// </summary>
+    internal bool Raycast(Vector3 corner, in QueryRay ray, float tMax, out float t, out Vector3 normal, out int triangle)
+    {
+        t = 0f;
+        normal = default;
+        triangle = -1;
+        Vector3 o = ray.Origin - corner;
+        Vector3 d = ray.Direction;
+        float width = CellsX * cellSize, depth = CellsZ * cellSize;
+        var local = new QueryRay(o, d);
+        if (!local.IntersectBox(new Vector3(0f, MinHeight, 0f), new Vector3(width, MaxHeight, depth), tMax, out float tEnter)) return false;
+        float tExit = ExitDistance(local, new Vector3(0f, MinHeight, 0f), new Vector3(width, MaxHeight, depth), tMax);
+        int level = Math.Min(BlockLevel, minLevels.Length - 1);
+        float blockSize = cellSize * (1 << level);
+        float[] bmin = minLevels[level], bmax = maxLevels[level];
+        int bw = levelWidth[level], bd = levelDepth[level];
+        var walk = new GridWalk(o, d, tEnter, tExit, blockSize, bw, bd, 0, 0);
+        do
+        {
+            int b = walk.Z * bw + walk.X;
+            if (Crosses(o.Y, d.Y, walk.T0, walk.T1, bmin[b], bmax[b]) &&
+                MarchCells(corner, ray, o, d, walk.T0, walk.T1, walk.X << level, walk.Z << level, 1 << level, ref t, ref normal, ref triangle))
+            {
+                return true;
+            }
+        }
+        while (walk.Next());
+        return false;
+    }
+
+    private bool MarchCells(Vector3 corner, in QueryRay ray, Vector3 o, Vector3 d, float t0, float t1, int x0, int z0, int span,
+        ref float t, ref Vector3 normal, ref int triangle)
+    {
+        int w = Math.Min(span, CellsX - x0), dz = Math.Min(span, CellsZ - z0);
+        var walk = new GridWalk(o, d, t0, t1, cellSize, w, dz, x0, z0);
+        float[] cmin = minLevels[0], cmax = maxLevels[0];
+        do
+        {
+            int cx = walk.X + x0, cz = walk.Z + z0;
+            int c = cz * CellsX + cx;
+            if (!Crosses(o.Y, d.Y, walk.T0, walk.T1, cmin[c], cmax[c])) continue;
+            GetCellTriangles(cx, cz, corner, out Vector3 a, out Vector3 b, out Vector3 cc, out Vector3 e, out Vector3 f, out Vector3 g);
+            float limit = walk.T1 + 1e-4f;
+            bool hit = false;
+            if (RayTests.Triangle(ray, a, b, cc, limit, out float ta, out Vector3 na))
+            {
+                t = ta;
+                normal = na;
+                triangle = c * 2;
+                limit = ta;
+                hit = true;
+            }
+            if (RayTests.Triangle(ray, e, f, g, limit, out float tb, out Vector3 nb))
+            {
+                t = tb;
+                normal = nb;
+                triangle = c * 2 + 1;
+                hit = true;
+            }
+            if (hit) return true;
+        }
+        while (walk.Next());
+        return false;
+    }
+
+    /// <summary>Whether the ray's height over [t0, t1] overlaps [lo, hi].</summary>
+    private static bool Crosses(float oy, float dy, float t0, float t1, float lo, float hi)
+    {
+        float y0 = oy + dy * t0, y1 = oy + dy * t1;
+        return MathF.Max(y0, y1) >= lo - 1e-4f && MathF.Min(y0, y1) <= hi + 1e-4f;
+    }
+
+    private static float ExitDistance(in QueryRay ray, Vector3 min, Vector3 max, float tMax)
+    {
+        Vector3 t1 = (min - ray.Origin) * ray.InverseDirection;
+        Vector3 t2 = (max - ray.Origin) * ray.InverseDirection;
+        Vector3 tf = Vector3.Max(t1, t2);
+        return MathF.Min(MathF.Min(tf.X, tf.Y), MathF.Min(tf.Z, tMax));
+    }
+
+    /// <summary>A 2D walk (x, z) along a ray through a grid of square cells, in order of distance.</summary>
+    private struct GridWalk
+    {
+        public int X;
+        public int Z;
+        public float T0;
+        public float T1;
+        private readonly int stepX, stepZ, width, depth;
+        private readonly float deltaX, deltaZ, tEnd;
+        private float nextX, nextZ;
+
+        public GridWalk(Vector3 o, Vector3 d, float tStart, float tEnd, float size, int width, int depth, int originX, int originZ)
+        {
+            this.width = width;
+            this.depth = depth;
+            this.tEnd = tEnd;
+            float px = o.X + d.X * tStart - originX * size;
+            float pz = o.Z + d.Z * tStart - originZ * size;
+            // Start cell, clamped: the start point lies on (or a hair outside) the grid's edge.
+            X = Math.Clamp((int)MathF.Floor(px / size), 0, width - 1);
+            Z = Math.Clamp((int)MathF.Floor(pz / size), 0, depth - 1);
+            stepX = d.X > 0f ? 1 : -1;
+            stepZ = d.Z > 0f ? 1 : -1;
+            float ax = MathF.Abs(d.X), az = MathF.Abs(d.Z);
+            deltaX = ax > 1e-12f ? size / ax : float.PositiveInfinity;
+            deltaZ = az > 1e-12f ? size / az : float.PositiveInfinity;
+            nextX = ax > 1e-12f ? tStart + ((X + (stepX > 0 ? 1 : 0)) * size - px) / d.X : float.PositiveInfinity;
+            nextZ = az > 1e-12f ? tStart + ((Z + (stepZ > 0 ? 1 : 0)) * size - pz) / d.Z : float.PositiveInfinity;
+            T0 = tStart;
+            T1 = MathF.Min(MathF.Min(nextX, nextZ), tEnd);
+        }
+
+        /// <summary>Moves to the next cell; false at the end of the ray or the grid.</summary>
+        public bool Next()
+        {
+            if (T1 >= tEnd) return false;
+            if (nextX < nextZ)
+            {
+                X += stepX;
+                nextX += deltaX;
+                if ((uint)X >= (uint)width) return false;
+            }
+            else
+            {
+                Z += stepZ;
+                nextZ += deltaZ;
+                if ((uint)Z >= (uint)depth) return false;
+            }
+            T0 = T1;
+            T1 = MathF.Min(MathF.Min(nextX, nextZ), tEnd);
+            return true;
+        }
     }
 
     /// <summary>Cell index ranges covering a world-space box (empty when outside).</summary>

@@ -13,6 +13,9 @@ internal sealed class TriggerEvents(PhysicsWorld physics)
     private readonly List<(Collider A, Collider B, int Kind)> pending = [];
     private readonly List<int> candidates = [];
 
+    /// <summary>Some pairs still overlap (their exits are still to come).</summary>
+    public bool Tracking => current.Count > 0;
+
     public void Forget(Collider c)
     {
         if (current.Count == 0) return;

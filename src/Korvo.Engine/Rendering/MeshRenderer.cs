@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Behaviour
 {
     public Material? sharedMaterial;
 
+    /// <summary>Drawn only while the camera is at least this far from the bounds' centre (a far level of detail).</summary>
+    public float minDrawDistance;
+
+    /// <summary>Not drawn beyond this distance from the camera; 0 draws at any distance.</summary>
+    public float maxDrawDistance;
+
     [System.NonSerialized]
     private MeshFilter? _filter;
 

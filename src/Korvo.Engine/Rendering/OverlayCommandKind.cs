@@ -10,4 +10,5 @@ public enum OverlayCommandKind
     Texture,
     PushClip,
     PopClip,
+    Triangle,
 }

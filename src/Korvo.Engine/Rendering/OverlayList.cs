@@ -104,6 +104,35 @@ public sealed class OverlayList
         _commands.Add(new OverlayCommand(OverlayCommandKind.Texture, rect, tint, texture: texture));
     }
 
+    /// <summary>Part of a texture (<paramref name="source"/> in 0–1 texture coordinates), turned by <paramref name="rotationDegrees"/> about the rectangle's centre.</summary>
+    public void Texture(Texture2D texture, Rect rect, Color tint, Rect source, float rotationDegrees = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _commands.Add(new OverlayCommand(OverlayCommandKind.Texture, rect, tint, texture: texture, source: source, rotation: rotationDegrees));
+    }
+
+    /// <summary>A filled triangle (either winding).</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+        => _commands.Add(new OverlayCommand(OverlayCommandKind.Triangle, new Rect(a.X, a.Y, b.X, b.Y), color, point3: c));
+
+    /// <summary>Adds a prepared command as it is (a layer that records commands and replays them).</summary>
+    public void Add(OverlayCommand command)
+    {
+        if (command.kind == OverlayCommandKind.PushClip)
+        {
+            _clipDepth++;
+        }
+        else if (command.kind == OverlayCommandKind.PopClip)
+        {
+            if (_clipDepth == 0)
+            {
+                return;
+            }
+            _clipDepth--;
+        }
+        _commands.Add(command);
+    }
+
     /// <summary>Limits what follows to <paramref name="rect"/> until the matching <see cref="PopClip"/>.</summary>
     public void PushClip(Rect rect)
     {

@@ -191,13 +191,15 @@ public sealed class RenderRegistry : IWorldSystem
             }
 
             var bounds = r.bounds;
-            if (!frustum.Intersects(bounds))
+            var distance = Vector3.Distance(bounds.center, view.position);
+            // Distance bands give levels of detail: a near and a far renderer of one thing take turns.
+            if (distance < r.minDrawDistance || (r.maxDrawDistance > 0f && distance > r.maxDrawDistance) || !frustum.Intersects(bounds))
             {
                 frame.culledCount++;
                 continue;
             }
 
-            var item = new DrawItem(mesh, material, r.transform.localToWorldMatrix, Vector3.Distance(bounds.center, view.position));
+            var item = new DrawItem(mesh, material, r.transform.localToWorldMatrix, distance);
             (material.transparent ? view.transparent : view.opaque).Add(item);
         }
 

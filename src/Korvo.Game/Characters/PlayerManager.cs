@@ -1,19 +1,35 @@
+using System.Globalization;
+using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Game.Control;
+using Korvo.Game.Core;
 
 namespace Korvo.Game.Characters;
 
 /// <summary>
-/// The local device's caretaker of its player's character. So far: the settings game modes change and the
-/// reset that restores them; spawning, saving and respawning arrive with the player manager work.
+/// The local device's caretaker of its player's character. On the server it creates a player's character from
+/// the chosen preset at a spawn point; on every device it finds the local character once it exists, loads and
+/// periodically saves its data, shows the defeat panel or respawns it after death, and steers the spectator
+/// camera that watches the character or its dead body.
 /// </summary>
 public class PlayerManager : Behaviour
 {
+    /// <summary>The heads-up display's defeat panel.</summary>
+    public const string LosePanel = "Lose";
+
+    [System.NonSerialized]
+    public CharacterSystem? PlayingCharacter;
+
     public float AutoRespawnDelay = 3f;
     public bool AutoRespawn;
     public bool AskForRespawn = true;
     public float SaveInterval = 5f;
     public bool SavePlayer = true;
     public bool SaveToServer;
+
+    [System.NonSerialized]
+    public SpectreCamera? Spectre;
+
     public float timeTemp;
     public bool savePlayerTemp;
     public bool autoRespawntmp;
@@ -27,6 +43,7 @@ public class PlayerManager : Behaviour
         savePlayerTemp = SavePlayer;
         autoRespawntmp = AutoRespawn;
         askForRespawntmp = AskForRespawn;
+        Spectre ??= FindObjectOfType<SpectreCamera>();
     }
 
     public virtual void Reset()
@@ -37,7 +54,184 @@ public class PlayerManager : Behaviour
         AskForRespawn = askForRespawntmp;
     }
 
-    /// <summary>Server side: creates a player's character from its preset at a spawn point (the caller spawns it).</summary>
-    public virtual GameObject? InstantiatePlayer(int playerID, string userID, string userName, string characterKey, int characterIndex, byte team, int spawner) =>
-        throw new System.NotImplementedException("PlayerManager.InstantiatePlayer is not built yet.");
+    protected override void Update()
+    {
+        if (Korvo.gameManager is { } game && game.Exists() && game.IsPlaying)
+        {
+            OnPlaying();
+        }
+    }
+
+    /// <summary>Respawns a dead playing character in its own team at spawn point <paramref name="spawner"/> (any when out of range).</summary>
+    public void Respawn(int spawner)
+    {
+        if (PlayingCharacter.Exists() && !PlayingCharacter.IsAlive)
+        {
+            PlayingCharacter.ReSpawn(spawner);
+        }
+    }
+
+    public void Respawn(byte team, int spawner)
+    {
+        if (PlayingCharacter.Exists() && !PlayingCharacter.IsAlive)
+        {
+            PlayingCharacter.ReSpawn(team, spawner);
+        }
+    }
+
+    /// <summary>The free-flying spectator replaces the one that watches the body, and the defeat panel goes.</summary>
+    public void SpectreMode(bool enable)
+    {
+        spectreMode = enable;
+        if (!Spectre.Exists())
+        {
+            return;
+        }
+
+        Spectre.enabled = !enable;
+        if (Spectre.GetComponent<FPSFlyCamera>() is { } fly)
+        {
+            fly.enabled = enable;
+        }
+
+        if (HudPanels.IsOpen(LosePanel))
+        {
+            HudPanels.Close(LosePanel);
+        }
+    }
+
+    /// <summary>Takes this device's player's character once it exists, and loads its saved data.</summary>
+    public void findPlayerCharacter()
+    {
+        if (PlayingCharacter.Exists())
+        {
+            return;
+        }
+
+        foreach (CharacterSystem character in FindObjectsOfType<CharacterSystem>())
+        {
+            if (!character.IsMine)
+            {
+                continue;
+            }
+
+            PlayingCharacter = character;
+            spectreMode = false;
+            if (SavePlayer)
+            {
+                character.LoadCharacterData(SaveToServer);
+            }
+        }
+    }
+
+    /// <summary>The position of spawn point <paramref name="spawner"/>, a random one when out of range, the origin when there are none.</summary>
+    public Vector3 FindASpawnPoint(int spawner)
+    {
+        PlayerSpawner[] spawners = FindObjectsOfType<PlayerSpawner>();
+        if (spawners.Length == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        if (spawner < 0 || spawner >= spawners.Length)
+        {
+            spawner = CurrentWorld.Random.Range(0, spawners.Length);
+        }
+
+        return spawners[spawner].transform.position;
+    }
+
+    /// <summary>
+    /// Server: a player's character from preset <paramref name="characterIndex"/> at a spawn point, with its owner,
+    /// team, key and names set; the caller spawns it on every peer. Nothing for an unknown preset.
+    /// </summary>
+    public GameObject? InstantiatePlayer(int playerID, string userID, string userName, string characterKey, int characterIndex, byte team, int spawner)
+    {
+        if (Korvo.characterManager is not { } characters || !characters.Exists() || characterIndex < 0
+            || characterIndex >= characters.CharacterPresets.Length
+            || characters.CharacterPresets[characterIndex]?.CharacterPrefab is not { } prefab || !prefab.Exists())
+        {
+            CurrentWorld.Log.Warning($"No character for player {playerID}: preset {characterIndex} is not there");
+            return null;
+        }
+
+        CharacterSystem character = Instantiate(prefab, FindASpawnPoint(spawner), Quaternion.Identity);
+        character.NetID = playerID;
+        character.Team = team;
+        character.CharacterKey = characterKey ?? string.Empty;
+        character.UserName = userName ?? string.Empty;
+        character.UserID = userID ?? string.Empty;
+        MouseLock.MouseLocked = true;
+        return character.gameObject;
+    }
+
+    /// <summary>Each frame of a game: find the character, save it, respawn it or show the defeat, and steer the spectator.</summary>
+    public void OnPlaying()
+    {
+        float now = CurrentWorld.Time.time;
+        if (!PlayingCharacter.Exists())
+        {
+            findPlayerCharacter();
+        }
+        else
+        {
+            CharacterSystem character = PlayingCharacter;
+            // Only the saving needs a player save: the time last seen alive (which the respawn delay counts from)
+            // and the defeat panel do not.
+            if (character.IsAlive)
+            {
+                if (Korvo.playerSave is { } save && save.Exists() && now >= timeTemp + SaveInterval)
+                {
+                    timeTemp = now;
+                    if (SavePlayer)
+                    {
+                        character.SaveCharacterData(SaveToServer);
+                    }
+                }
+
+                if (HudPanels.IsOpen(LosePanel))
+                {
+                    HudPanels.Close(LosePanel);
+                }
+
+                timeAlivetmp = now;
+            }
+
+            if (!character.IsAlive)
+            {
+                if (AutoRespawn)
+                {
+                    respawnTimer = timeAlivetmp + AutoRespawnDelay - now;
+                    if (now > timeAlivetmp + AutoRespawnDelay)
+                    {
+                        Respawn(-1);
+                        HudPanels.Close(LosePanel);
+                        CurrentWorld.Log.Info("Chaacter respawned (" + CurrentWorld.Time.timeSinceLevelLoad.ToString(CultureInfo.InvariantCulture) + ")");
+                    }
+                }
+                else if (!HudPanels.IsOpen(LosePanel) && !spectreMode)
+                {
+                    HudPanels.Open(LosePanel);
+                }
+            }
+        }
+
+        if (Spectre.Exists() && PlayingCharacter.Exists())
+        {
+            if (PlayingCharacter.IsAlive)
+            {
+                Spectre.Active(false);
+                Spectre.LookingAt(PlayingCharacter.transform.position);
+                PlayingCharacter.spectreThis = true;
+            }
+            else
+            {
+                Spectre.Active(true);
+            }
+        }
+        else
+        {
+            Spectre = FindObjectOfType<SpectreCamera>();
+        }
+    }
 }

@@ -9,6 +9,7 @@ using Korvo.Engine.Net;
 using Korvo.Engine.Net.Lobby;
 using Korvo.Engine.Net.Matchmaking;
 using Korvo.Game.Characters;
+using Korvo.Game.Items;
 using Korvo.Game.Match;
 using Korvo.Game.UI;
 
@@ -49,6 +50,8 @@ public class GameNetwork : NetworkLobbyManager
     public bool AutoStart;
     public ulong currentMatchID;
     public bool isMatchMaking;
+
+    /// <summary>The heads-up display's inventory button; the round switches it on and off at the battle start.</summary>
     public GameObject? Inventory;
     public bool startingServer;
 
@@ -303,7 +306,7 @@ public class GameNetwork : NetworkLobbyManager
     /// connection's player. The owner id is the network id of the connection's own player connector (what the
     /// client asks with is not trusted), and each connector gets one character.
     /// </summary>
-    public GameObject? RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex, string characterkey, byte team, int spawnpoint, NetworkConnection conn)
+    public virtual GameObject? RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex, string characterkey, byte team, int spawnpoint, NetworkConnection conn)
     {
         if (!network.server.active || conn == null)
         {
@@ -331,6 +334,10 @@ public class GameNetwork : NetworkLobbyManager
             _connectorsServed.Remove(connectorId);
             return null;
         }
+        if (character.GetComponent<CharacterSystem>() is { } system)
+        {
+            system.NetID = ownerId;
+        }
         network.server.ReplacePlayerForConnection(conn, character, connector.playerControllerId);
         CurrentWorld.Log.Info("Spawn player Net ID" + ownerId.ToString(CultureInfo.InvariantCulture) + " info " +
             characterindex.ToString(CultureInfo.InvariantCulture) + " key " + characterkey);
@@ -348,6 +355,34 @@ public class GameNetwork : NetworkLobbyManager
         GameObject obj = Instantiate(template, position, rotation);
         network.server.Spawn(obj);
         return obj;
+    }
+
+    /// <summary>Server only: creates a world item with the given tag and count and spawns it on every peer.</summary>
+    public virtual GameObject? RequestSpawnItem(ItemData? template, int numtag, int num, Vector3 position, Quaternion rotation)
+    {
+        if (!template.IsAlive() || !IsServer("spawn item " + template.ItemID))
+        {
+            return null;
+        }
+        RegisterNewTemplates();
+        ItemData item = Instantiate(template, position, rotation);
+        item.SetupDrop(numtag, num);
+        network.server.Spawn(item.gameObject);
+        return item.gameObject;
+    }
+
+    /// <summary>Server only: creates a backpack holding a whole inventory text and spawns it on every peer.</summary>
+    public virtual GameObject? RequestSpawnBackpack(ItemBackpack? template, string backpackdata, Vector3 position, Quaternion rotation)
+    {
+        if (!template.IsAlive() || !IsServer("spawn backpack " + template.ItemID))
+        {
+            return null;
+        }
+        RegisterNewTemplates();
+        ItemBackpack backpack = Instantiate(template, position, rotation);
+        backpack.SetDropItem(backpackdata);
+        network.server.Spawn(backpack.gameObject);
+        return backpack.gameObject;
     }
 
     // What the networking layer calls.

@@ -1,13 +1,24 @@
 using Korvo.Engine.Core;
+using Korvo.Engine.UI;
 
 namespace Korvo.Game.UI;
 
 /// <summary>
-/// The heads-up display, a panel manager whose panels all start closed. So far: the processing indicator the
-/// lobby shows and hides, and the reset the main menu asks for; the in-play display arrives with the HUD work.
+/// The heads-up display, a panel manager whose panels all start closed. So far: the crosshair images, the
+/// processing indicator the lobby shows and hides, and the reset the main menu asks for; the in-play display
+/// arrives with the HUD work.
 /// </summary>
 public class PlayerHUDCanvas : PanelsManager
 {
+    /// <summary>The crosshair, driven by the held item's crosshair.</summary>
+    public Image? Crosshair;
+
+    /// <summary>The hit mark shown briefly after the local player's shot has damaged something.</summary>
+    public Image? CrosshairHit;
+
+    /// <summary>The zoomed crosshair shown while aiming through a scope.</summary>
+    public Image? CrosshairScope;
+
     /// <summary>The "processing" indicator shown while the lobby waits for an answer or counts down.</summary>
     public GameObject? ProcessPopup;
 

@@ -86,6 +86,28 @@ public class RenderRegistryTests
         Assert.True(frame.culledCount >= 4);
     }
 
+    [Theory]
+    [InlineData(20f, "near")]
+    [InlineData(80f, "far")]
+    [InlineData(400f, "")]
+    public void Distance_bands_pick_one_level_of_detail_and_cull_far_away(float cameraDistance, string drawn)
+    {
+        using var world = new World();
+        using (world.Enter())
+        {
+            var near = Cube("near", new Vector3(0f, 0f, 0f), new Material { name = "near" });
+            near.maxDrawDistance = 50f;
+            var far = Cube("far", new Vector3(0f, 0f, 0f), new Material { name = "far" });
+            far.minDrawDistance = 50f;
+            far.maxDrawDistance = 300f;
+            new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0f, 0f, -cameraDistance);
+        }
+        var frame = new RenderFrame();
+        RenderRegistry.Of(world).BuildFrame(frame);
+        string names = string.Join(",", frame.views[0].opaque.ConvertAll(i => i.material.name));
+        Assert.Equal(drawn, names);
+    }
+
     [Fact]
     public void Overlay_is_emptied_each_frame_and_bounds_follow_moves()
     {

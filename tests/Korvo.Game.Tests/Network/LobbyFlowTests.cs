@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Game.Characters;
+using Korvo.Game.Core;
 using Korvo.Game.Match;
 using Korvo.Game.Network;
 using Korvo.Game.UI;
@@ -109,11 +110,13 @@ public class LobbyFlowTests
         LobbyRig.Do(host, network.StartServerGame);
         rig.StepUntil(() => rig.All.All(w => LobbyRig.Net(w).client.localPlayers.Any(p => p.IsValid && p.gameObject.GetComponent<TestConnector>() != null)));
 
-        RecordingPlayerManager players = LobbyRig.Do(host, () =>
+        LobbyRig.Do(host, () =>
         {
-            RecordingPlayerManager manager = new GameObject("Players").AddComponent<RecordingPlayerManager>();
-            Korvo.playerManager = manager;
-            return manager;
+            var managers = new GameObject("Players");
+            CharacterManager characters = managers.AddComponent<CharacterManager>();
+            characters.CharacterPresets = new[] { new CharacterPreset { CharacterPrefab = LobbyRig.CharacterTemplate.GetComponent<CharacterSystem>() } };
+            Korvo.characterManager = characters;
+            Korvo.playerManager = managers.AddComponent<PlayerManager>();
         });
         NetworkConnection conn = LobbyRig.Net(host).server.connections.Single(c => c != LobbyRig.Net(host).server.localConnection);
         uint connectorId = conn.playerControllers.Single().unetView.netId.Value;
@@ -121,15 +124,19 @@ public class LobbyFlowTests
         // The client claims another player's id; the server uses its connector's.
         GameObject? character = LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, 999, "u1", "Bo", 0, "key-1", 0, -1, conn));
         Assert.NotNull(character);
-        Assert.Equal(((int)connectorId, "Bo", 0), players.Calls.Single());
+        CharacterSystem spawned = character!.GetComponent<CharacterSystem>()!;
+        Assert.Equal((int)connectorId, spawned.NetID);
+        Assert.Equal("Bo", spawned.UserName);
         Assert.Same(character, conn.playerControllers.Single().gameObject);
         Assert.True(host.Log.Contains($"Spawn player Net ID{connectorId} info 0 key key-1"));
         rig.StepUntil(() => LobbyRig.Net(client).client.localPlayers.Any(p => p.IsValid && p.gameObject.GetComponent<CharacterSystem>() != null));
 
         // A second request of the same connection is refused.
         Assert.Null(LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, (int)connectorId, "u1", "Bo", 0, "key-1", 0, -1, conn)));
-        Assert.Single(players.Calls);
+        Assert.Single(host.FindObjectsOfType<CharacterSystem>());
         Assert.True(host.Log.ContainsPart("refused"));
+        rig.Step(5);
+        Assert.Single(client.FindObjectsOfType<CharacterSystem>());
     }
 
     [Fact]

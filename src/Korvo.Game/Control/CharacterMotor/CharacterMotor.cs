@@ -458,7 +458,7 @@ public class CharacterMotor : Behaviour
         Vector3 origin = transform.position + cc.center + Vector3.UnitY * 0.01f;
         float length = cc.height * 0.5f + cc.stepOffset + 0.01f;
         int mask = 1 << (layerMask & 31);
-        if (global::Korvo.Engine.Physics.Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, length, mask) &&
+        if (Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, length, mask) &&
             !ReferenceEquals(hit.collider.transform.root, transform.root))
         {
             grounded = true;

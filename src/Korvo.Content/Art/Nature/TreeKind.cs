@@ -1,0 +1,8 @@
+namespace Korvo.Content.Art.Nature;
+
+public enum TreeKind
+{
+    Pine,
+    Broadleaf,
+    Birch,
+}

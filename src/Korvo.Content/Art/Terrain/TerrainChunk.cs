@@ -1,0 +1,22 @@
+using Korvo.Engine.Rendering;
+
+namespace Korvo.Content.Art.Terrain;
+
+/// <summary>One square piece of the ground: its levels of detail, finest first, and the distances at which each gives way to the next.</summary>
+public sealed class TerrainChunk
+{
+    public TerrainChunk(int x, int z, Mesh[] levels, Bounds bounds)
+    {
+        this.x = x;
+        this.z = z;
+        this.levels = levels;
+        this.bounds = bounds;
+    }
+
+    /// <summary>Chunk column and row in the grid of chunks.</summary>
+    public int x { get; }
+
+    public int z { get; }
+    public Mesh[] levels { get; }
+    public Bounds bounds { get; }
+}

@@ -1,0 +1,148 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Threading.Tasks;
+using Korvo.Engine.Rendering;
+
+namespace Korvo.Content.Art.Terrain;
+
+/// <summary>
+/// Turns a height field into flat-shaded, vertex-coloured chunk meshes, each in several levels of detail (every
+/// sample, every second, every fourth…). Chunk edges hang a short skirt downward so the seams between chunks
+/// drawn at different levels never show a gap.
+/// </summary>
+public static class TerrainMeshBuilder
+{
+    /// <summary>Colour of a ground face given its centre (world) and upward normal.</summary>
+    public delegate Color FaceColour(Vector3 center, Vector3 normal);
+
+    /// <summary>
+    /// Builds the chunks of <paramref name="field"/>, <paramref name="chunkCells"/> cells square, with one level
+    /// of detail per entry of <paramref name="steps"/> (samples skipped per cell). Chunks lying wholly below
+    /// <paramref name="deepBelow"/> (sea floor under deep water) get only the coarsest level.
+    /// </summary>
+    public static List<TerrainChunk> Build(HeightField field, int chunkCells, int[] steps, FaceColour colour, float deepBelow = float.NegativeInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(colour);
+        var cellsX = field.samplesX - 1;
+        var cellsZ = field.samplesZ - 1;
+        var countX = (cellsX + chunkCells - 1) / chunkCells;
+        var countZ = (cellsZ + chunkCells - 1) / chunkCells;
+        var built = new TerrainChunk?[countX * countZ];
+        // Chunks are independent and the colour function only reads, so they are built side by side.
+        Parallel.For(0, built.Length, index =>
+        {
+            var cx = index % countX;
+            var cz = index / countX;
+            var i0 = cx * chunkCells;
+            var j0 = cz * chunkCells;
+            var i1 = Math.Min(cellsX, i0 + chunkCells);
+            var j1 = Math.Min(cellsZ, j0 + chunkCells);
+            var lo = float.MaxValue;
+            var hi = float.MinValue;
+            for (var j = j0; j <= j1; j++)
+            {
+                for (var i = i0; i <= i1; i++)
+                {
+                    var h = field[i, j];
+                    lo = MathF.Min(lo, h);
+                    hi = MathF.Max(hi, h);
+                }
+            }
+
+            Mesh[] levels;
+            if (hi + field.origin.Y < deepBelow)
+            {
+                levels = [BuildLevel(field, i0, j0, i1, j1, steps[^1], colour, $"Terrain {cx},{cz} deep")];
+            }
+            else
+            {
+                levels = new Mesh[steps.Length];
+                for (var l = 0; l < steps.Length; l++)
+                {
+                    levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}");
+                }
+            }
+
+            var min = field.Point(i0, j0) with { Y = field.origin.Y + lo - 8f };
+            var max = field.Point(i1, j1) with { Y = field.origin.Y + hi };
+            built[index] = new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max));
+        });
+
+        var chunks = new List<TerrainChunk>(built.Length);
+        foreach (var c in built)
+        {
+            chunks.Add(c!);
+        }
+
+        return chunks;
+    }
+
+    private static Mesh BuildLevel(HeightField field, int i0, int j0, int i1, int j1, int step, FaceColour colour, string name)
+    {
+        var b = new MeshBuilder();
+        for (var j = j0; j < j1; j += step)
+        {
+            var jn = Math.Min(j + step, j1);
+            for (var i = i0; i < i1; i += step)
+            {
+                var inx = Math.Min(i + step, i1);
+                var p00 = field.Point(i, j);
+                var p10 = field.Point(inx, j);
+                var p01 = field.Point(i, jn);
+                var p11 = field.Point(inx, jn);
+                // The same diagonal as the physics terrain: (i, j) to (i + 1, j + 1).
+                Face(b, p00, p01, p11, colour, Jitter(i, j, 0));
+                Face(b, p00, p11, p10, colour, Jitter(i, j, 1));
+            }
+        }
+
+        var depth = 0.5f + (1.5f * step);
+        Skirt(b, field, i0, j0, i1, j0, step, -Vector3.UnitZ, depth, colour);
+        Skirt(b, field, i0, j1, i1, j1, step, Vector3.UnitZ, depth, colour);
+        Skirt(b, field, i0, j0, i0, j1, step, -Vector3.UnitX, depth, colour);
+        Skirt(b, field, i1, j0, i1, j1, step, Vector3.UnitX, depth, colour);
+        return b.ToMesh(name);
+    }
+
+    private static void Face(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, FaceColour colour, float jitter)
+    {
+        var n = MeshBuilder.FaceNormal(a, c1, c2);
+        var center = (a + c1 + c2) / 3f;
+        b.AddTriangle(a, c1, c2, colour(center, n).Scaled(jitter));
+    }
+
+    private static void Skirt(MeshBuilder b, HeightField field, int ia, int ja, int ib, int jb, int step, Vector3 outward, float depth, FaceColour colour)
+    {
+        var alongX = ja == jb;
+        var count = alongX ? ib - ia : jb - ja;
+        for (var k = 0; k < count; k += step)
+        {
+            var kn = Math.Min(k + step, count);
+            var p = alongX ? field.Point(ia + k, ja) : field.Point(ia, ja + k);
+            var q = alongX ? field.Point(ia + kn, ja) : field.Point(ia, ja + kn);
+            var down = new Vector3(0f, depth, 0f);
+            var c = colour((p + q) * 0.5f, Vector3.UnitY).Scaled(0.8f);
+            var n = outward;
+            var a = p;
+            var bb = q;
+            if (Vector3.Dot(Vector3.Cross(bb - a, (q - down) - a), n) < 0f)
+            {
+                (a, bb) = (bb, a);
+            }
+
+            b.AddQuad(a, bb, bb - down, a - down, c);
+        }
+    }
+
+    private static float Jitter(int i, int j, int k)
+    {
+        var h = (uint)((i * 73856093) ^ (j * 19349663) ^ (k * 83492791));
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return 0.95f + (0.09f * ((h & 0xFFFF) / 65535f));
+    }
+}

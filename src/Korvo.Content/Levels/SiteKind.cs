@@ -1,0 +1,10 @@
+namespace Korvo.Content.Levels;
+
+public enum SiteKind
+{
+    Village,
+    Harbour,
+    Hamlet,
+    Military,
+    Town,
+}

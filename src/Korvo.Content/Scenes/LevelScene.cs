@@ -1,0 +1,235 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Korvo.Content.Art;
+using Korvo.Content.Levels;
+using Korvo.Content.Scenes.Behaviours;
+using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
+using Korvo.Engine.Physics;
+using Korvo.Engine.Rendering;
+using Korvo.Game.Extras;
+
+namespace Korvo.Content.Scenes;
+
+/// <summary>
+/// Builds a level's scene from its <see cref="GeneratedLevel"/>: sun, sky and fog, the terrain chunks (drawn
+/// by distance at three levels of detail) over one terrain collider, sea, roads, merged buildings and plants
+/// with their static colliders, and marker objects for spawn points, item spawners, car spots, computer player
+/// areas, ladders and the airplane spawner. Yields progress so a loading screen can follow it.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Terrain chunks switch to coarser levels beyond these distances (metres).</summary>
+    public static readonly float[] TerrainDistances = [50f, 150f, 400f];
+
+    public const float PlantNearDistance = 80f;
+    public const float PlantCullDistance = 900f;
+
+    // Names of the marker objects the game finds its places by.
+    public const string PlayerSpawnName = "PlayerSpawn";
+    public const string ItemSpawnName = "ItemSpawn";
+    public const string CarSpotName = "CarSpot";
+    public const string BotAreaName = "BotArea";
+    public const string LadderName = "Ladder";
+    public const string AirplaneSpawnerName = "AirplaneSpawner";
+    public const string LevelCameraName = "Level Camera";
+    public const string DayNightName = "Day Night";
+
+    public static IEnumerable<float> Build(World world, LevelPlan plan, SkyLook look)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(plan);
+        ArgumentNullException.ThrowIfNull(look);
+        foreach (var p in LevelGenerator.Steps(plan))
+        {
+            yield return p * 0.85f;
+        }
+
+        var level = LevelGenerator.Get(plan);
+        look.Apply(RenderRegistry.Of(world).settings);
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = look.sunRotation;
+        var light = sun.AddComponent<Light>();
+        light.color = look.sunColor;
+        light.intensity = look.sunIntensity;
+        // The day is held at the look's hour; the game may let it run.
+        var clock = new GameObject(DayNightName).AddComponent<DayNightCycle>();
+        clock.DirectionLight = light;
+        clock.SkyColors = SkyGradients.Sky();
+        clock.LightColor = SkyGradients.Sun();
+        clock.AmbientColor = SkyGradients.Ambient();
+        clock.FadeOnTime = false;
+        clock.TimePerDay = 1200f;
+        clock.Timer = look.timeOfDay;
+        clock.Freeze = true;
+
+        var lit = new Material(Color.white, "Scenery");
+        var terrain = new GameObject("Terrain");
+        // The collider's object sits at the height field's corner; the chunk meshes are in world space.
+        var ground = new GameObject("Terrain Collider");
+        ground.transform.SetParent(terrain.transform, false);
+        ground.transform.position = level.field.origin;
+        ground.SetActive(false);
+        ground.AddComponent<TerrainCollider>().terrainData = level.terrainData;
+        ground.SetActive(true);
+        foreach (var chunk in level.chunks)
+        {
+            var go = Drawn($"Chunk {chunk.x},{chunk.z}", chunk.levels[0], lit, terrain.transform);
+            var lod = go.AddComponent<DistanceLod>();
+            lod.levels = [.. chunk.levels];
+            lod.distances = TerrainDistances;
+            lod.area = chunk.bounds;
+        }
+
+        yield return 0.9f;
+        if (level.water is { } sea)
+        {
+            var water = new Material(Color.white, "Water") { transparent = true };
+            Drawn("Sea", sea, water, null);
+        }
+
+        var roads = new GameObject("Roads");
+        foreach (var road in level.roadMeshes)
+        {
+            Drawn(road.name, road, lit, roads.transform);
+        }
+
+        var buildings = new GameObject("Buildings");
+        foreach (var cluster in level.clusters)
+        {
+            var go = Drawn(cluster.name, cluster.nearMesh!, lit, buildings.transform);
+            var lod = go.AddComponent<DistanceLod>();
+            lod.levels = [cluster.nearMesh, cluster.farMesh];
+            lod.distances = [cluster.nearDistance];
+            lod.area = cluster.bounds;
+            if (cluster.collisionMesh is { } solid)
+            {
+                go.AddComponent<MeshCollider>().sharedMesh = solid;
+            }
+        }
+
+        yield return 0.95f;
+        var plants = new GameObject("Plants");
+        foreach (var cell in level.vegetation)
+        {
+            for (var part = 0; part < cell.near.Count; part++)
+            {
+                var go = Drawn($"Plants {cell.x},{cell.z}" + (part > 0 ? $" #{part}" : string.Empty), cell.near[part], lit, plants.transform);
+                var lod = go.AddComponent<DistanceLod>();
+                lod.levels = [cell.near[part], part < cell.far.Count ? cell.far[part] : null];
+                lod.distances = [PlantNearDistance];
+                lod.cullDistance = PlantCullDistance;
+                lod.area = cell.bounds;
+                if (part == 0 && cell.collisionMesh is { } solid)
+                {
+                    go.AddComponent<MeshCollider>().sharedMesh = solid;
+                }
+            }
+        }
+
+        Markers(level.layout);
+        var camera = new GameObject(LevelCameraName) { tag = Camera.MainCameraTag };
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.2f;
+        cam.farClipPlane = look.farClip;
+        if (level.layout.FindViewpoint(Viewpoints.Air) is { } air)
+        {
+            camera.transform.position = air.position;
+            camera.transform.rotation = Quat.LookRotation(air.target - air.position, Vector3.UnitY);
+        }
+
+        yield return 1f;
+    }
+
+    /// <summary>Puts the level camera at one of the level's named viewpoints; false when there is no such viewpoint or camera.</summary>
+    public static bool ShowViewpoint(World world, LevelLayout layout, string name)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(layout);
+        if (layout.FindViewpoint(name) is not { } v || world.Find(LevelCameraName) is not { } camera)
+        {
+            return false;
+        }
+
+        camera.transform.position = v.position;
+        camera.transform.rotation = Quat.LookRotation(v.target - v.position, Vector3.UnitY);
+        return true;
+    }
+
+    /// <summary>Sets the frozen time of day (see <see cref="SkyGradients"/>); with <paramref name="turnSun"/> the sun follows it.</summary>
+    public static bool SetTimeOfDay(World world, float timer, bool turnSun)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Find(DayNightName)?.GetComponent<DayNightCycle>() is not { } clock)
+        {
+            return false;
+        }
+
+        clock.Timer = timer;
+        clock.LightRotation = turnSun;
+        return true;
+    }
+
+    private static void Markers(LevelLayout layout)
+    {
+        var spawns = new GameObject("Player Spawns");
+        for (var i = 0; i < layout.playerSpawns.Count; i++)
+        {
+            var s = layout.playerSpawns[i];
+            Marker(PlayerSpawnName, s.position, Quat.Euler(0f, s.yaw, 0f), Vector3.One, spawns.transform);
+        }
+
+        var items = new GameObject("Item Spawners");
+        foreach (var s in layout.itemSpawns)
+        {
+            var go = Marker(ItemSpawnName, s.position, Quaternion.Identity, s.area, items.transform);
+            go.tag = s.kind.ToString();
+        }
+
+        var cars = new GameObject("Car Spots");
+        foreach (var s in layout.carSpots)
+        {
+            Marker(CarSpotName, s.position, Quat.Euler(0f, s.yaw, 0f), Vector3.One, cars.transform);
+        }
+
+        var bots = new GameObject("Bot Areas");
+        foreach (var a in layout.botAreas)
+        {
+            Marker(BotAreaName, a.center, Quaternion.Identity, a.size, bots.transform);
+        }
+
+        var ladders = new GameObject("Ladders");
+        foreach (var l in layout.ladders)
+        {
+            var height = l.top.Y - l.bottom.Y;
+            var foot = l.bottom - (l.outward * 0.3f);
+            Marker(LadderName, foot + new Vector3(0f, height * 0.5f, 0f), Quat.LookRotation(-l.outward, Vector3.UnitY), new Vector3(0.8f, height, 0.6f), ladders.transform);
+        }
+
+        if (layout.airplane is { } route)
+        {
+            Marker(AirplaneSpawnerName, route.center, Quaternion.Identity, new Vector3(route.radius, 1f, route.radius), null);
+        }
+    }
+
+    private static GameObject Marker(string name, Vector3 position, Quaternion rotation, Vector3 scale, Transform? parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = position;
+        go.transform.rotation = rotation;
+        go.transform.localScale = scale;
+        return go;
+    }
+
+    private static GameObject Drawn(string name, Mesh mesh, Material material, Transform? parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+}

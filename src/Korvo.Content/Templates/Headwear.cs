@@ -1,0 +1,10 @@
+namespace Korvo.Content.Templates;
+
+public enum Headwear
+{
+    Hair,
+    Cap,
+    Helmet,
+    Beanie,
+    Bandana,
+}

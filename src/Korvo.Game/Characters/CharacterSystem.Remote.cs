@@ -1,0 +1,528 @@
+using System.Numerics;
+using Korvo.Engine.Audio;
+using Korvo.Engine.Core;
+using Korvo.Engine.Net;
+using Korvo.Engine.Physics;
+using Korvo.Game.Items;
+
+namespace Korvo.Game.Characters;
+
+// Attacks and shots, interaction, pickups, save data, placing and throwing, chat.
+public partial class CharacterSystem
+{
+    public void DoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team) =>
+        CmddoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, id, team);
+
+    /// <summary>A bare-handed attack from above the character's position along its forward direction.</summary>
+    public void DoDamage() =>
+        CmddoDamage(transform.position + DamageOffset, transform.forward, 1, 0, 1, Damage, DamageLength, Penetrate, NetID, Team);
+
+    public void DoDamageByItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed) =>
+        CmddoDamagebyItemIndex(origin, direction, itemid, seed);
+
+    public void DoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
+    {
+        if (rayActive != null && rayActive.OverlapTest(origin, direction, damage, distance, dot, id, team))
+        {
+            PlayDamageSound();
+        }
+
+        CmddoOverlapDamage(origin, direction, damage, distance, dot, id, team);
+    }
+
+    public void Checking(Vector3 origin, Vector3 direction) => rayActive?.CheckingRay(origin, direction);
+
+    public void Interactive(GameObject? target)
+    {
+        if (target.IsAlive() && target.GetComponent<NetworkIdentity>() is { } identity)
+        {
+            CmdDirectObjectInteractive(identity);
+        }
+    }
+
+    public void Interactive(Vector3 origin, Vector3 direction)
+    {
+        if (IsMine)
+        {
+            CmdInteractive(origin, direction);
+        }
+
+        rayActive?.ActiveLocalRay(origin, direction);
+    }
+
+    /// <summary>Receiver of "PickupItemCallback" (server): the item goes to the owning client.</summary>
+    public void PickupItemCallback(ItemData item)
+    {
+        if (item.IsAlive())
+        {
+            TargetReciveItem(OwnerConnection!, item.ItemID, item.NumTag, item.Quantity);
+        }
+    }
+
+    /// <summary>Receiver of "PickupItemBackpackCallback" (server): the backpack's contents go to the owning client.</summary>
+    public void PickupItemBackpackCallback(ItemBackpack backpack)
+    {
+        if (backpack.IsAlive())
+        {
+            TargetReciveItemBackpack(OwnerConnection!, backpack.SyncItemdata);
+        }
+    }
+
+    /// <summary>Receiver of "PickupStockCallback" (server): links this inventory and the box's as trade partners, then opens the box on the owner.</summary>
+    public void PickupStockCallback(IItemStocker stocker)
+    {
+        if (stocker?.inventory is not { } box || !box.IsAlive() || !inventory.IsAlive() || stocker.netIdentity is not { } identity)
+        {
+            return;
+        }
+
+        inventory.PeerTrade = box;
+        box.PeerTrade = inventory;
+        TargetReciveStock(OwnerConnection!, identity);
+    }
+
+    public void SaveCharacterData(bool saveToHost)
+    {
+        if (Korvo.playerSave is not ICharacterSave save)
+        {
+            return;
+        }
+
+        string text = save.GetPlayerSaveToText(this);
+        if (saveToHost)
+        {
+            CmdSaveCharacterData(text);
+        }
+        else
+        {
+            save.SaveToLocal(text);
+        }
+    }
+
+    public void LoadCharacterData(bool saveToHost)
+    {
+        if (!IsMine || Korvo.playerSave is not ICharacterSave save)
+        {
+            return;
+        }
+
+        if (saveToHost)
+        {
+            CmdGetSaveData(SaveKey);
+        }
+        else
+        {
+            save.ReceiveDataAndApply(save.GetDataFromLocal(SaveKey), this);
+        }
+    }
+
+    public void RemoveCharacterData()
+    {
+        if (isServer && Korvo.playerSave is ICharacterSave save)
+        {
+            save.DeleteSave(UserID, CharacterKey, UserName);
+        }
+    }
+
+    /// <summary>The key of this character's saved record: user, level, character key and name.</summary>
+    public string SaveKey => UserID + "_" + CurrentWorld.Scenes.activeScene.name + "_" + CharacterKey + "_" + UserName;
+
+    public void CmdChangeState(byte state)
+    {
+        if (SendCommand(nameof(CmdChangeState), state))
+        {
+            return;
+        }
+
+        RpcChangeState(state);
+    }
+
+    public void RpcChangeState(byte state)
+    {
+        if (SendRpc(nameof(RpcChangeState), state))
+        {
+            return;
+        }
+
+        MovementIndex = state < MovementPreset.Length ? state : (byte)0;
+    }
+
+    public void CmdUpdateTransform(Vector3 position, float rotationY)
+    {
+        if (SendCommand(nameof(CmdUpdateTransform), position, rotationY))
+        {
+            return;
+        }
+
+        RpcUpdateTransform(position, rotationY);
+    }
+
+    /// <summary>A new position sample: the copy moves from the previous sample toward this one over the interval between them.</summary>
+    public void RpcUpdateTransform(Vector3 newposition, float rotationY)
+    {
+        if (SendRpc(nameof(RpcUpdateTransform), newposition, rotationY))
+        {
+            return;
+        }
+
+        float now = CurrentWorld.Time.time;
+        positionLate = positionLastTrip;
+        positionSync = newposition;
+        rotationYSync = rotationY;
+        latencyTime = now - timeLastTrip;
+        timeLastTrip = now;
+        positionLastTrip = newposition;
+        positionInterpolate = transform.position;
+        rotationInterpolate = transform.rotation;
+    }
+
+    public void RpcAttackAnimation(byte attacktype)
+    {
+        if (SendRpc(nameof(RpcAttackAnimation), attacktype))
+        {
+            return;
+        }
+
+        PlayAttackAnimation(true, attacktype);
+    }
+
+    public void CmdAttackAnimation(byte attacktype)
+    {
+        if (SendCommand(nameof(CmdAttackAnimation), attacktype))
+        {
+            return;
+        }
+
+        RpcAttackAnimation(attacktype);
+    }
+
+    public void CmdattackTo(Vector3 direction, byte attacktype)
+    {
+        if (SendCommand(nameof(CmdattackTo), direction, attacktype))
+        {
+            return;
+        }
+
+        PlayAttackAnimation(true, attacktype);
+    }
+
+    /// <summary>A shot, replayed on every peer; the attacker is this character whatever the sender claims.</summary>
+    public void CmddoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
+    {
+        if (SendCommand(nameof(CmddoDamage), origin, direction, num, spread, seed, damage, distance, penetrate, id, team))
+        {
+            return;
+        }
+
+        RpcdoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, NetID, Team);
+    }
+
+    public void RpcdoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
+    {
+        if (SendRpc(nameof(RpcdoDamage), origin, direction, num, spread, seed, damage, distance, penetrate, id, team))
+        {
+            return;
+        }
+
+        doDamage(origin, direction, num, spread, seed, damage, distance, penetrate, id, team);
+    }
+
+    public void CmddoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
+    {
+        if (SendCommand(nameof(CmddoDamagebyItemIndex), origin, direction, itemid, seed))
+        {
+            return;
+        }
+
+        RpcdoDamagebyItemIndex(origin, direction, itemid, seed);
+    }
+
+    /// <summary>A weapon shot by catalogue index: pellets, spread, damage, range and penetration come from every peer's own catalogue.</summary>
+    public void RpcdoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
+    {
+        if (SendRpc(nameof(RpcdoDamagebyItemIndex), origin, direction, itemid, seed))
+        {
+            return;
+        }
+
+        if (Korvo.itemManager?.GetFPSitem(itemid)?.GetComponent<FPSWeaponEquipment>() is not { } weapon)
+        {
+            return;
+        }
+
+        doDamage(origin, direction, weapon.BulletNum, weapon.Spread, seed, weapon.Damage, weapon.Distance, weapon.MaxPenetrate, NetID, Team);
+    }
+
+    /// <summary>A melee sweep, replayed on every peer; the attacker is this character whatever the sender claims.</summary>
+    public void CmddoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
+    {
+        if (SendCommand(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot, id, team))
+        {
+            return;
+        }
+
+        RpcdoOverlapDamage(origin, direction, damage, distance, dot, NetID, Team);
+    }
+
+    public void RpcdoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
+    {
+        if (SendRpc(nameof(RpcdoOverlapDamage), origin, direction, damage, distance, dot, id, team))
+        {
+            return;
+        }
+
+        doOverlapDamage(origin, direction, damage, distance, dot, id, team);
+    }
+
+    public void TargetReciveItem(NetworkConnection target, string itemid, int numtag, int num)
+    {
+        if (SendTarget(nameof(TargetReciveItem), target, itemid, numtag, num))
+        {
+            return;
+        }
+
+        ItemData? item = Korvo.itemManager?.GetItemDataByID(itemid);
+        if (item == null || !inventory.IsAlive() || !inventory.AddItemTest(item, num))
+        {
+            return;
+        }
+
+        if (inventory.stickerTarget is { } point && point.IsAlive())
+        {
+            if (!inventory.DropItemBySticker(point))
+            {
+                inventory.DropItemBySameEquipType(item);
+            }
+
+            ItemCollector? entry = inventory.AddItemByItemData(item, num, numtag, point.Index);
+            if (entry != null)
+            {
+                inventory.EquipItemToStickerByCollector(entry, point);
+                inventory.OnViewChanged();
+            }
+
+            inventory.stickerTarget = null;
+        }
+        else
+        {
+            inventory.DropItemBySameEquipType(item);
+            inventory.AddItemByItemData(item, num, numtag, -1);
+        }
+
+        if (item.SoundPickup != null)
+        {
+            AudioSource.PlayClipAtPoint(item.SoundPickup, transform.position);
+        }
+    }
+
+    public void TargetReciveItemBackpack(NetworkConnection target, string itemdata)
+    {
+        if (SendTarget(nameof(TargetReciveItemBackpack), target, itemdata))
+        {
+            return;
+        }
+
+        if (inventory.IsAlive() && !string.IsNullOrEmpty(itemdata))
+        {
+            inventory.AddItemFromText(itemdata);
+        }
+    }
+
+    public void TargetReciveStock(NetworkConnection target, NetworkIdentity objectid)
+    {
+        if (SendTarget(nameof(TargetReciveStock), target, objectid))
+        {
+            return;
+        }
+
+        if (objectid.IsAlive() && objectid.GetComponent<IItemStocker>() is { } stocker && inventory.IsAlive()
+            && stocker.inventory is { } box && box.IsAlive())
+        {
+            inventory.PeerTrade = box;
+            box.PeerTrade = inventory;
+            stocker.PickUpStock(this);
+        }
+    }
+
+    /// <summary>Sends "Pickup" to an object near the character (the inventory screens take from a box or the ground this way).</summary>
+    public void CmdDirectObjectInteractive(NetworkIdentity objectid)
+    {
+        if (SendCommand(nameof(CmdDirectObjectInteractive), objectid))
+        {
+            return;
+        }
+
+        if (!objectid.IsAlive())
+        {
+            return;
+        }
+
+        if (!InReach(objectid.transform.position))
+        {
+            CurrentWorld.Log.Warning($"{gameObject.name} cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
+            return;
+        }
+
+        objectid.gameObject.SendMessage("Pickup", this, SendMessageOptions.DontRequireReceiver);
+    }
+
+    /// <summary>The server's interaction ray; it must start within reach of the character.</summary>
+    public void CmdInteractive(Vector3 origin, Vector3 direction)
+    {
+        if (SendCommand(nameof(CmdInteractive), origin, direction))
+        {
+            return;
+        }
+
+        if (!InReach(origin))
+        {
+            CurrentWorld.Log.Warning($"{gameObject.name} cannot interact from {origin}: farther than {InteractReach} m");
+            return;
+        }
+
+        rayActive?.ActiveRay(origin, direction);
+    }
+
+    public void CmdSaveCharacterData(string savedata)
+    {
+        if (SendCommand(nameof(CmdSaveCharacterData), savedata))
+        {
+            return;
+        }
+
+        (Korvo.playerSave as ICharacterSave)?.SaveToServer(savedata);
+    }
+
+    /// <summary>A client asks for its saved record; it gets only its own character's.</summary>
+    public void CmdGetSaveData(string hasKey)
+    {
+        if (SendCommand(nameof(CmdGetSaveData), hasKey))
+        {
+            return;
+        }
+
+        if (string.IsNullOrEmpty(UserID) || Korvo.playerSave is not ICharacterSave save)
+        {
+            return;
+        }
+
+        if (hasKey != SaveKey)
+        {
+            CurrentWorld.Log.Warning($"{gameObject.name} asked for the saved record {hasKey}, not its own: refused");
+            return;
+        }
+
+        TargetGetData(OwnerConnection!, save.GetDataFromServer(hasKey));
+    }
+
+    public void TargetGetData(NetworkConnection target, string data)
+    {
+        if (SendTarget(nameof(TargetGetData), target, data))
+        {
+            return;
+        }
+
+        (Korvo.playerSave as ICharacterSave)?.ReceiveDataAndApply(data, this);
+    }
+
+    public void CmdRequestSpawnObject(Vector3 position, Quaternion rotation, string itemID, string itemData)
+    {
+        if (SendCommand(nameof(CmdRequestSpawnObject), position, rotation, itemID, itemData))
+        {
+            return;
+        }
+
+        GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemPlacing>()?.Item;
+        if (!template.IsAlive() || Korvo.gameNetwork?.RequestSpawnObject(template, position, rotation) is not { } placed)
+        {
+            return;
+        }
+
+        if (placed.GetComponent<ObjectPlacing>() is { } placing)
+        {
+            placing.SetItemUID(placing.GetUniqueID());
+            placing.SetItemID(itemID);
+            placing.SetItemData(itemData);
+        }
+    }
+
+    public void CmdRequestThrowObject(Vector3 position, Quaternion rotation, string itemID, Vector3 force)
+    {
+        if (SendCommand(nameof(CmdRequestThrowObject), position, rotation, itemID, force))
+        {
+            return;
+        }
+
+        GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemThrow>()?.Item;
+        if (!template.IsAlive() || Korvo.gameNetwork?.RequestSpawnObject(template, position, rotation) is not { } thrown)
+        {
+            return;
+        }
+
+        if (thrown.GetComponent<DamageBase>() is { } dealer)
+        {
+            dealer.OwnerID = NetID;
+            dealer.OwnerTeam = Team;
+        }
+
+        thrown.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Impulse);
+    }
+
+    public void CmdSendMessage(string text)
+    {
+        if (SendCommand(nameof(CmdSendMessage), text))
+        {
+            return;
+        }
+
+        RpcGotMessage(text);
+    }
+
+    public void RpcGotMessage(string text)
+    {
+        if (SendRpc(nameof(RpcGotMessage), text))
+        {
+            return;
+        }
+
+        if (Korvo.NetworkGameplay is { } round && round.IsAlive() && round.chatLog.IsAlive())
+        {
+            round.chatLog.AddLog(text);
+        }
+    }
+
+    /// <summary>Every peer traces the same shot; hits only count on the server.</summary>
+    public void doDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
+    {
+        if (rayActive != null && rayActive.ShootRay(origin, direction, num, spread, seed, damage, distance, penetrate, id, team))
+        {
+            PlayDamageSound();
+        }
+
+        if (!IsMine && inventory.IsAlive())
+        {
+            inventory.EquipmentOnAction(direction, num, spread, seed);
+        }
+    }
+
+    public void doOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
+    {
+        if (rayActive != null && rayActive.Overlap(origin, direction, damage, distance, dot, id, team))
+        {
+            PlayDamageSound();
+        }
+
+        if (!IsMine && inventory.IsAlive())
+        {
+            inventory.EquipmentOnAction(direction, 1, 0, 0);
+        }
+    }
+
+    /// <summary>The connection of the client that owns this character; the host's own for a character no client owns.</summary>
+    protected NetworkConnection? OwnerConnection =>
+        connectionToClient ?? (isServer ? NetworkSystem.Of(CurrentWorld).server.localConnection : null);
+
+    private bool InReach(Vector3 point) =>
+        float.IsFinite(point.X) && float.IsFinite(point.Y) && float.IsFinite(point.Z)
+        && Vector3.Distance(point, transform.position) <= InteractReach;
+}

@@ -1,0 +1,41 @@
+using Korvo.Engine.Core;
+using Korvo.Engine.Net;
+
+namespace Korvo.Game.Items;
+
+/// <summary>
+/// On a placed object: which item placed it, free data stored with it and its unique identifier, synchronised to
+/// every peer. Declared with what placing and the catalogue set; saving and readiness come with the object-placing work.
+/// </summary>
+public class ObjectPlacing : NetworkBehaviour
+{
+    [SyncVar(1)]
+    public string ItemID { get; set => SetSyncVar(ref field, value ?? string.Empty); } = string.Empty;
+
+    [SyncVar(2)]
+    public string ItemData { get; set => SetSyncVar(ref field, value ?? string.Empty); } = string.Empty;
+
+    [SyncVar(4)]
+    public string ItemUID { get; set => SetSyncVar(ref field, value ?? string.Empty); } = string.Empty;
+
+    public void SetItemID(string id) => ItemID = id;
+
+    public void SetItemUID(string uid) => ItemUID = uid;
+
+    public void SetItemData(string data) => ItemData = data;
+
+    public string GetUniqueID() => PlacedObjectId.New(world);
+
+    public void RpcTellAllItemData(string itemID, string itemData, string itemUID)
+    {
+        if (SendRpc(nameof(RpcTellAllItemData), itemID, itemData, itemUID))
+        {
+            return;
+        }
+
+        ItemID = itemID;
+        ItemData = itemData;
+        ItemUID = itemUID;
+        gameObject.SendMessage("OnPlacingReady", SendMessageOptions.DontRequireReceiver);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
+using Korvo.Game.Characters;
+using Korvo.Game.Tests.Support;
+
+namespace Korvo.Game.Tests.Characters;
+
+public class CharacterStreamTests
+{
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [Fact]
+    public void ARemoteCopyFollowsTheOwnersSamplesAndTurnsToTheirHeading()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem runner = GamePeers.Mine(client);
+        var onHost = GamePeers.CopyIn<RecordingCharacter>(peers.Host, runner);
+        Vector3 goal = runner.transform.position + new Vector3(0f, 0f, 4f);
+        using (client.Enter())
+        {
+            runner.transform.position = goal;
+            runner.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        }
+
+        // Samples go out five times a second; the copy moves 60 % of the way to its target each frame.
+        peers.Step(3);
+        Assert.True(Vector3.Distance(onHost.transform.position, goal) > 1f);
+        peers.Step(60);
+        Assert.True(Vector3.Distance(onHost.transform.position, goal) < 0.05f, onHost.transform.position.ToString());
+        Assert.Equal(90f, onHost.transform.eulerAngles.Y, 1);
+        Assert.True(onHost.LastMoveMagnitude >= 0f);
+    }
+
+    [Fact]
+    public void TwoSamplesInOneFrameAndAPausedFrameGiveNoBrokenPositions()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem hostPlayer = GamePeers.Mine(peers.Host);
+        var copy = GamePeers.CopyIn<CharacterSystem>(client, hostPlayer);
+        using (peers.Host.Enter())
+        {
+            hostPlayer.RpcUpdateTransform(new Vector3(1f, 0f, 1f), 10f);
+            hostPlayer.RpcUpdateTransform(new Vector3(2f, 0f, 2f), 20f);
+        }
+
+        peers.Step(2);
+        Assert.Equal(0f, copy.latencyTime);
+        Assert.True(IsFinite(copy.transform.position), copy.transform.position.ToString());
+        Assert.True(Vector3.Distance(copy.transform.position, new Vector3(2f, 0f, 2f)) < 0.5f);
+
+        client.Time.timeScale = 0f;
+        peers.Step(2);
+        Assert.True(IsFinite(copy.MoveVelocity) && IsFinite(copy.transform.position));
+    }
+
+    [Fact]
+    public void BodyStatesCycleThroughThePresetsOnEveryPeerAndNotInTheAir()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem sitter = GamePeers.Mine(client);
+        var onHost = GamePeers.CopyIn<CharacterSystem>(peers.Host, sitter);
+        foreach (byte expected in new byte[] { 1, 2, 0 })
+        {
+            using (client.Enter())
+            {
+                sitter.Sit();
+            }
+
+            peers.Step(10);
+            Assert.Equal(expected, sitter.MovementIndex);
+            Assert.Equal(expected, onHost.MovementIndex);
+        }
+
+        using (client.Enter())
+        {
+            sitter.Motor!.grounded = false;
+            sitter.Sit();
+            sitter.Sit(9);
+        }
+
+        peers.Step(10);
+        Assert.Equal(0, onHost.MovementIndex);
+    }
+}

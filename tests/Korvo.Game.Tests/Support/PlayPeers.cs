@@ -1,0 +1,242 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Input;
+using Korvo.Engine.Net;
+using Korvo.Engine.Net.Transport;
+using Korvo.Engine.Physics;
+using Korvo.Engine.Rendering;
+using Korvo.Game.Characters;
+using Korvo.Game.Core;
+using Korvo.Game.Items;
+using Korvo.Game.Match;
+using Korvo.Game.Network;
+using Korvo.Game.UI;
+
+namespace Korvo.Game.Tests.Support;
+
+/// <summary>
+/// A game being played by a host and clients in one process over the in-memory network, on one manual clock.
+/// Every world has flat ground, three spawn points along +Z, a spectator camera, the game's managers with the test
+/// catalogue and the test player as the only preset, a round with a recording score board, a heads-up display
+/// whose panels are plain children, and a scripted input device. The server makes each connection's character
+/// through the player manager, as the network manager does in the game.
+/// </summary>
+internal sealed class PlayPeers : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public static readonly Vector3[] SpawnPoints = [new(0f, 0f, 10f), new(0f, 0f, 20f), new(0f, 0f, 30f)];
+
+    private readonly Action<PlayerManager>? _players;
+
+    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false)
+    {
+        BattleStarted = battleStarted;
+        StarterRifle = starterRifle;
+        _players = players;
+        Network = new MemoryNetwork(null, () => Clock.Now);
+        Host = MakeWorld("host", "10.0.0.1");
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public MemoryNetwork Network { get; }
+
+    public bool BattleStarted { get; }
+
+    public bool StarterRifle { get; }
+
+    public World Host { get; }
+
+    public List<World> Clients { get; } = new();
+
+    public IEnumerable<World> All => new[] { Host }.Concat(Clients);
+
+    public static NetworkSystem Net(World world) => NetworkSystem.Of(world);
+
+    public static ScriptedInputBackend Keys(World world) => (ScriptedInputBackend)InputSystem.Of(world).backend!;
+
+    public static PlayerManager Players(World world) => world.Services.Get<KorvoRegistry>()!.playerManager!;
+
+    public static ScoreBoard Scores(World world) => world.FindObjectOfType<ScoreBoard>()!;
+
+    public static Panels Hud(World world) => world.FindObjectOfType<Panels>()!;
+
+    public void StartHost()
+    {
+        using (Host.Enter())
+        {
+            Assert.NotNull(NetworkManager.Of(Host)!.StartHost());
+        }
+
+        Adopt(Host);
+    }
+
+    public World AddClient()
+    {
+        World client = MakeWorld("client" + (Clients.Count + 1), "10.0.1." + (Clients.Count + 1));
+        Clients.Add(client);
+        using (client.Enter())
+        {
+            Assert.NotNull(NetworkManager.Of(client)!.StartClient());
+        }
+
+        Adopt(client);
+        return client;
+    }
+
+    /// <summary>The character this device plays, as its player manager found it.</summary>
+    public static HumanCharacter Mine(World world) => (HumanCharacter)(Players(world).PlayingCharacter ?? throw new InvalidOperationException("no character yet"));
+
+    public static T CopyIn<T>(World world, NetworkBehaviour original) where T : class =>
+        Net(world).client.objects.GetValueOrDefault(original.netId)?.GetComponent<T>()
+        ?? throw new InvalidOperationException($"{original.gameObject.name} has no copy in {world.name}");
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(Frame);
+            Host.Step(Frame);
+            foreach (World client in Clients)
+            {
+                client.Step(Frame);
+            }
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    public void StepUntil(Func<bool> done, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            Step();
+        }
+
+        Assert.True(done(), "condition not reached in time\n" + Logs());
+    }
+
+    public string Logs() => string.Join("\n", All.SelectMany(w => w.Log.Lines.Select(l => $"[{w.name}] {l.Level} {l.Text}")));
+
+    public void Dispose()
+    {
+        foreach (World world in All)
+        {
+            world.Dispose();
+        }
+    }
+
+    /// <summary>Tells the device which player is its own once the character exists, as the player registry does in the game.</summary>
+    private void Adopt(World world)
+    {
+        StepUntil(() => Net(world).client.localPlayers.Count > 0 && Net(world).client.localPlayers[0].gameObject != null);
+        using (world.Enter())
+        {
+            Korvo.gameManager!.PlayerNetID = Net(world).client.localPlayers[0].gameObject!.GetComponent<CharacterSystem>()!.NetID;
+        }
+
+        StepUntil(() => Players(world).PlayingCharacter != null);
+        Step(2);
+    }
+
+    private World MakeWorld(string name, string address)
+    {
+        var world = new World(name, Clock);
+        InputSystem.Install(world, new ScriptedInputBackend());
+        using (world.Enter())
+        {
+            var ground = new GameObject("Ground");
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
+            foreach (Vector3 point in SpawnPoints)
+            {
+                new GameObject("Spawn").AddComponent<PlayerSpawner>().transform.position = point;
+            }
+
+            var spectre = new GameObject("Spectre");
+            spectre.AddComponent<Camera>();
+            spectre.AddComponent<SpectreCamera>();
+
+            var hud = new GameObject("HUD");
+            Panels panels = hud.AddComponent<Panels>();
+            foreach (string panel in new[] { PlayerManager.LosePanel, "InGameMenu", "Scoreboard", "Inventory", "Map" })
+            {
+                var page = new GameObject(panel);
+                page.transform.SetParent(hud.transform, false);
+                panels.Pages.Add(page.AddComponent<PanelInstance>());
+                page.SetActive(false);
+            }
+
+            var round = new GameObject("Round");
+            round.AddComponent<NetworkGameplayManager>();
+            round.AddComponent<ScoreBoard>();
+
+            var managers = new GameObject("Managers");
+            managers.SetActive(false);
+            GameManager game = managers.AddComponent<GameManager>();
+            game.IsBattleStart = BattleStarted;
+            game.IsPlaying = true;
+            ItemManager catalogue = managers.AddComponent<ItemManager>();
+            catalogue.ItemsList = TestCatalogue.Build();
+            PlayerManager players = managers.AddComponent<PlayerManager>();
+            _players?.Invoke(players);
+            CharacterManager characters = managers.AddComponent<CharacterManager>();
+            GameObject template = PlayerTemplate.Build(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS, StarterRifle ? catalogue.ItemsList[TestCatalogue.Rifle] : null);
+            characters.CharacterPresets = [new CharacterPreset { CharacterPrefab = template.GetComponent<CharacterSystem>(), Name = "Tester" }];
+            Manager manager = managers.AddComponent<Manager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<GameNetwork>();
+            manager.playerPrefab = template;
+            manager.transportFactory = () => Network.CreateTransport(address);
+            manager.networkAddress = "10.0.0.1";
+            manager.networkPort = 7777;
+            managers.AddComponent<KorvoManager>();
+            managers.SetActive(true);
+            Korvo.NetworkGameplay = round.GetComponent<NetworkGameplayManager>();
+        }
+
+        return world;
+    }
+
+    /// <summary>Makes each connection's character through the player manager: id 100 + connection, team 0, any spawn point.</summary>
+    public sealed class Manager : NetworkManager
+    {
+        public override void OnServerAddPlayer(NetworkConnection conn, short playerControllerId)
+        {
+            GameObject? player = Korvo.playerManager!.InstantiatePlayer(100 + conn.connectionId, "user" + conn.connectionId, "player" + conn.connectionId, "key", 0, 0, -1);
+            network.server.AddPlayerForConnection(conn, player!, playerControllerId);
+        }
+    }
+
+    /// <summary>The round's score board: records what the server counts (clients' calls are not counted, as in the game).</summary>
+    public sealed class ScoreBoard : Behaviour, IScoreManager, IRoundDeaths
+    {
+        public readonly List<string> Counted = new();
+
+        public void UpdateScore(int killer, int victim, int score) => Count($"kill {killer}->{victim} +{score}");
+
+        public void AddScore(int score, int id) => Count($"score {id} +{score}");
+
+        public void AddDead(int dead, int id) => Count($"dead {id} +{dead}");
+
+        public void PlayerKilled(NetworkConnection target) => Count($"ranked {target.connectionId}");
+
+        private void Count(string line)
+        {
+            if (NetworkSystem.Of(CurrentWorld).server.active)
+            {
+                Counted.Add(line);
+            }
+        }
+    }
+
+    /// <summary>A heads-up display whose panels are its children, opened and closed by name.</summary>
+    public sealed class Panels : PlayerHUDCanvas
+    {
+        public bool IsOpen(string name) => IsPanelOpened(name);
+    }
+}
