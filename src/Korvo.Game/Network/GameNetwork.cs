@@ -647,6 +647,10 @@ public class GameNetwork : NetworkLobbyManager
                 Begin(conn);
             }
         }
+
+        // The host's own client takes its message in the next network pass: it hears "begin" (and shows the loading
+        // screen) before the scene changes, as every other client does, so the screen is hidden again when it loads.
+        yield return null;
         startingServer = false;
         ShowProcessing(false);
         ServerChangeScene(playScene);

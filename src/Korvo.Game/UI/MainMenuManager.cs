@@ -73,9 +73,13 @@ public class MainMenuManager : PanelsManager
         AudioSwitches.CheckSound(OnOffSoundText);
 
         // Joining a host reloads this scene (the lobby lives here): a device already in a lobby goes back to it.
-        if (Korvo.gameNetwork is { } network && network.IsAlive() && network.IsInLobby)
+        if (Korvo.gameNetwork is { } network && network.IsAlive())
         {
-            OpenPanelByName(LobbyPanel);
+            if (network.IsInLobby)
+            {
+                OpenPanelByName(LobbyPanel);
+            }
+            GameLaunch.Take(CurrentWorld)?.Apply(this, network);
         }
     }
 

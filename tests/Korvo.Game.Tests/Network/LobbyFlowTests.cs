@@ -165,4 +165,22 @@ public class LobbyFlowTests
         Assert.Equal("Unable to connect", LobbyRig.PopupOf(client).PopupObject!.ContentText!.text);
         Assert.False(LobbyRig.Net(client).client.isConnected);
     }
+
+    [Fact]
+    public void The_command_line_hosts_and_joins_through_the_menus_own_path_once()
+    {
+        using var rig = new LobbyRig(hostLaunch: new GameLaunch { Host = true, Level = LobbyRig.PlayScene, Bots = 50 });
+        World host = rig.Host;
+        rig.StepUntil(() => LobbyRig.LocalLobbyPlayer(host) is { readyToBegin: true });
+        Assert.True(host.Log.Contains("Host Game"));
+        Assert.Equal(LobbyRig.PlayScene, LobbyRig.MenuOf(host)!.SceneStart);
+        Assert.Equal(LobbyRig.Do(host, () => Korvo.gameManager!.BotMax), LobbyRig.Do(host, () => Korvo.gameManager!.BotNumber));
+        Assert.Null(host.Services.Get<GameLaunch>());
+
+        World client = rig.AddClient("Bo", new GameLaunch { JoinAddress = LobbyRig.HostAddress, JoinPort = 7777 });
+        rig.StepUntil(() => LobbyRig.LobbyPlayers(host).Count() == 2 && LobbyRig.MenuOf(client)?.currentPanelName == MainMenuManager.LobbyPanel);
+
+        // The client's menu was built again when it joined; the launch is not applied a second time.
+        Assert.Equal(1, LobbyRig.Count(client, "Connect Game"));
+    }
 }

@@ -36,12 +36,12 @@ internal sealed class LobbyRig : IDisposable
 
     private readonly bool _udp;
 
-    public LobbyRig(bool udp = false, string? matchmakerUrl = null)
+    public LobbyRig(bool udp = false, string? matchmakerUrl = null, GameLaunch? hostLaunch = null)
     {
         _udp = udp;
         MatchmakerUrl = matchmakerUrl;
         Network = new MemoryNetwork(null, () => Clock.Now);
-        Host = MakeWorld("host", HostAddress, "Ana");
+        Host = MakeWorld("host", HostAddress, "Ana", hostLaunch);
     }
 
     public ManualClock Clock { get; } = new();
@@ -95,7 +95,8 @@ internal sealed class LobbyRig : IDisposable
         }
     }
 
-    public World MakeWorld(string name, string address, string userName)
+    /// <param name="launch">A command-line start the menu applies when it first starts (after the transport is set).</param>
+    public World MakeWorld(string name, string address, string userName, GameLaunch? launch = null)
     {
         var world = new World(name, Clock);
         var store = new MemoryPreferenceStore();
@@ -122,13 +123,17 @@ internal sealed class LobbyRig : IDisposable
         {
             network.matchmakerUrl = MatchmakerUrl;
         }
+        if (launch != null)
+        {
+            world.Services.Set(launch);
+        }
         world.Step(Frame);
         return world;
     }
 
-    public World AddClient(string userName)
+    public World AddClient(string userName, GameLaunch? launch = null)
     {
-        World client = MakeWorld("client" + (Clients.Count + 1), "10.0.1." + (Clients.Count + 1), userName);
+        World client = MakeWorld("client" + (Clients.Count + 1), "10.0.1." + (Clients.Count + 1), userName, launch);
         Clients.Add(client);
         return client;
     }
