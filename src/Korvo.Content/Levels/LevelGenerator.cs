@@ -22,6 +22,9 @@ public static class LevelGenerator
     /// <summary>Terrain levels of detail: samples skipped per cell.</summary>
     public static readonly int[] TerrainSteps = [1, 2, 4, 8];
 
+    /// <summary>Side of the squares plants are merged by (metres).</summary>
+    public const float VegetationCellSize = 64f;
+
     /// <summary>The level for a plan, generated on first use.</summary>
     public static GeneratedLevel Get(LevelPlan plan)
     {
@@ -156,7 +159,7 @@ public static class LevelGenerator
         SpawnPlanner.Plan(placer, level);
         yield return 0.65f;
 
-        VegetationScatter.Scatter(level, placer.footprints, 128f, plan.seed);
+        VegetationScatter.Scatter(level, placer.footprints, VegetationCellSize, plan.seed);
         yield return 0.8f;
 
         var colours = new GroundColours(shape, sculptor, plan.seed);
@@ -194,7 +197,7 @@ public static class LevelGenerator
 
     private static void PlantColliders(GeneratedLevel level)
     {
-        var cell = 128f;
+        var cell = VegetationCellSize;
         var origin = level.field.origin;
         var groups = new Dictionary<(int, int), List<StaticBox>>();
         void Add(Vector3 at, StaticBox box)

@@ -37,7 +37,6 @@ internal static class MilitaryCampBuilder
                 var dir = Vector2.Normalize(b - a);
                 Segment(line, a, mid - (dir * 4f), G);
                 FenceBuilder.AddWire(cluster.near, line);
-                FenceBuilder.AddWire(cluster.far, line);
                 line = [];
                 Segment(line, mid + (dir * 4f), b, G);
             }
@@ -46,8 +45,8 @@ internal static class MilitaryCampBuilder
                 Segment(line, a, b, G);
             }
 
+            // Thin wire reads only up close: the far copy leaves the fence out.
             FenceBuilder.AddWire(cluster.near, line);
-            FenceBuilder.AddWire(cluster.far, line);
         }
 
         // Buildings on a grid of slots turned so the gate side is "front".

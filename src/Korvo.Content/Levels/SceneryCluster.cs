@@ -20,7 +20,7 @@ public sealed class SceneryCluster
     public SceneryBuffer far { get; } = new();
     public Bounds bounds { get; internal set; }
     public bool hasBounds { get; internal set; }
-    public float nearDistance { get; set; } = 70f;
+    public float nearDistance { get; set; } = 45f;
     public Mesh? nearMesh { get; internal set; }
     public Mesh? farMesh { get; internal set; }
 

@@ -21,10 +21,10 @@ namespace Korvo.Content.Scenes;
 public static class LevelScene
 {
     /// <summary>Terrain chunks switch to coarser levels beyond these distances (metres).</summary>
-    public static readonly float[] TerrainDistances = [50f, 150f, 400f];
+    public static readonly float[] TerrainDistances = [40f, 120f, 320f];
 
-    public const float PlantNearDistance = 80f;
-    public const float PlantCullDistance = 900f;
+    public const float PlantNearDistance = 65f;
+    public const float PlantCullDistance = 800f;
 
     // Names of the marker objects the game finds its places by.
     public const string PlayerSpawnName = "PlayerSpawn";

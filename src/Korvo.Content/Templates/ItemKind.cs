@@ -27,4 +27,5 @@ public enum ItemKind
     Stone,
     Wall,
     Door,
+    Apple,
 }

@@ -272,6 +272,14 @@ public static class ItemModels
                     ModelKit.Box(b, new Vector3(0.18f, 0.07f, 0.05f), new Vector3(0.03f, 0.03f, 0.03f), Brass);
                 });
                 break;
+            case ItemKind.Apple:
+                s.Part(BodyPart, b =>
+                {
+                    ModelKit.Ball(b, new Vector3(0f, 0.04f, 0f), new Vector3(0.042f, 0.04f, 0.042f), Color.FromHex("#B8302A"));
+                    ModelKit.Rod(b, new Vector3(0f, 0.075f, 0f), new Vector3(0.005f, 0.1f, 0f), 0.004f, Art.Palette.DarkTimber, 4);
+                    ModelKit.Box(b, new Vector3(0.015f, 0.092f, 0f), new Vector3(0.022f, 0.003f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f), Art.Palette.Leaves);
+                });
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }

@@ -468,6 +468,7 @@ public partial class CharacterSystem
         thrown.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Impulse);
     }
 
+    /// <summary>A chat line from this character's owner; the server names the sender and cleans the text.</summary>
     public void CmdSendMessage(string text)
     {
         if (SendCommand(nameof(CmdSendMessage), text))
@@ -475,7 +476,10 @@ public partial class CharacterSystem
             return;
         }
 
-        RpcGotMessage(text);
+        if (Network.ChatLog.ServerLine(this, text) is { } line)
+        {
+            RpcGotMessage(line);
+        }
     }
 
     public void RpcGotMessage(string text)

@@ -14,7 +14,7 @@ namespace Korvo.Game.Control;
 /// view, leave a vehicle — and the per-frame mouse look and zoom. The input mappers call it for the character
 /// the local user plays; nothing here is networked by itself.
 /// </summary>
-public class FPSController : Behaviour
+public class FPSController : Behaviour, IAimControl
 {
     /// <summary>Reach of the interaction and look-at rays, in metres.</summary>
     public const float InteractLength = 3f;
@@ -298,6 +298,35 @@ public class FPSController : Behaviour
     }
 
     public void Kick(Vector2 power) => kickPower = power;
+
+    // The held items reach the controller through IAimControl (they live in the items folder).
+    CharacterSystem? IAimControl.character => character;
+
+    bool IAimControl.zooming
+    {
+        get => zooming;
+        set => zooming = value;
+    }
+
+    Vector2 IAimControl.kickPower
+    {
+        get => kickPower;
+        set => kickPower = value;
+    }
+
+    Transform? IAimControl.RayPointer => Rig?.RayPointer;
+
+    bool IAimControl.hideWhenScoping
+    {
+        get => Rig is { } rig && rig.hideWhenScoping;
+        set
+        {
+            if (Rig is { } rig)
+            {
+                rig.hideWhenScoping = value;
+            }
+        }
+    }
 
     public void Stun(float val) => kickPower.Y = val;
 

@@ -303,8 +303,8 @@ public class GameNetwork : NetworkLobbyManager
 
     /// <summary>
     /// Server only: creates the character of the player behind <paramref name="conn"/> and makes it that
-    /// connection's player. The owner id is the network id of the connection's own player connector (what the
-    /// client asks with is not trusted), and each connector gets one character.
+    /// connection's player. The owner id is that connection's id (the id passed in is not trusted; the player
+    /// registry knows the player by the same id), and each connector gets one character.
     /// </summary>
     public virtual GameObject? RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex, string characterkey, byte team, int spawnpoint, NetworkConnection conn)
     {
@@ -324,7 +324,11 @@ public class GameNetwork : NetworkLobbyManager
             CurrentWorld.Log.Warning($"Spawn request from {conn} refused: its connector already has a character");
             return null;
         }
-        int ownerId = (int)connectorId;
+        int ownerId = conn.connectionId;
+        if (connectid != ownerId)
+        {
+            CurrentWorld.Log.Info($"Spawn request for NetID {connectid} from {conn}: using {ownerId}");
+        }
         PlayerManager? playerManager = Korvo.playerManager;
         GameObject? character = playerManager.IsAlive()
             ? playerManager.InstantiatePlayer(ownerId, userid, usename, characterkey, characterindex, team, spawnpoint)

@@ -4,35 +4,38 @@ using Korvo.Engine.UI;
 namespace Korvo.Game.Network;
 
 /// <summary>
-/// Names shown to other players are written into list texts that use "," and "|" as separators, into
-/// localised text where "^" marks a missing key, and into labels that read rich-text tags. Such characters
-/// are taken out wherever a name enters the game (the menu's name field, a lobby player's name on the server).
+/// Names and teams as the game accepts them, wherever they enter (the menu's name field, a client's lobby name
+/// or introduction on the server): without rich-text tags, without the characters that separate the registry
+/// string and the save text or mark a missing translation, and not too long for a row, so one player cannot
+/// corrupt what every peer reads.
 /// </summary>
 public static class PlayerNames
 {
+    /// <summary>Characters that separate lists in the registry string (",", "|") and fields of the save text ("^").</summary>
+    public const string Separators = ",|^";
+
     public const int MaxLength = 24;
 
-    /// <summary>The name without tags, separators, "^", angle brackets or control characters, trimmed and capped.</summary>
-    public static string Clean(string? name)
+    /// <summary>The text without tags, separators, angle brackets or control characters, trimmed and capped.</summary>
+    public static string Clean(string? text)
     {
-        if (string.IsNullOrEmpty(name))
+        if (string.IsNullOrEmpty(text))
         {
             return string.Empty;
         }
-        string stripped = RichText.Strip(name);
-        var builder = new StringBuilder(stripped.Length);
-        foreach (char c in stripped)
+        string plain = RichText.Strip(text);
+        var sb = new StringBuilder(plain.Length);
+        foreach (char c in plain)
         {
-            if (c is ',' or '|' or '^' or '<' or '>' || char.IsControl(c))
+            if (Separators.IndexOf(c) < 0 && c is not '<' and not '>' && !char.IsControl(c))
             {
-                continue;
+                sb.Append(c);
             }
-            builder.Append(c);
         }
-        string clean = builder.ToString().Trim();
+        string clean = sb.ToString().Trim();
         return clean.Length > MaxLength ? clean[..MaxLength].TrimEnd() : clean;
     }
 
-    /// <summary>True when <see cref="Clean"/> would leave the name as it is.</summary>
-    public static bool IsClean(string? name) => (name ?? string.Empty) == Clean(name);
+    /// <summary>True when <see cref="Clean"/> would leave the text as it is.</summary>
+    public static bool IsClean(string? text) => (text ?? string.Empty) == Clean(text);
 }

@@ -1,11 +1,12 @@
 using Korvo.Engine.Core;
 using Korvo.Engine.UI;
+using Korvo.Game.Match;
 
 namespace Korvo.Game.UI;
 
 /// <summary>
 /// The heads-up display, a panel manager whose panels all start closed. So far: the crosshair images, the
-/// processing indicator the lobby shows and hides, and the reset the main menu asks for; the in-play display
+/// kill popup, the processing indicator the lobby shows and hides, and the reset the main menu asks for; the in-play display
 /// arrives with the HUD work.
 /// </summary>
 public class PlayerHUDCanvas : PanelsManager
@@ -18,6 +19,9 @@ public class PlayerHUDCanvas : PanelsManager
 
     /// <summary>The zoomed crosshair shown while aiming through a scope.</summary>
     public Image? CrosshairScope;
+
+    /// <summary>The kill popup shown on the killer's screen.</summary>
+    public KillFeedPopup? KillFeed;
 
     /// <summary>The "processing" indicator shown while the lobby waits for an answer or counts down.</summary>
     public GameObject? ProcessPopup;

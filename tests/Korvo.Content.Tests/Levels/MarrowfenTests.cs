@@ -48,7 +48,7 @@ public class MarrowfenTests(LevelsFixture levels)
         Assert.Equal(cached.layout.playerSpawns, fresh.layout.playerSpawns);
         Assert.Equal(cached.trees, fresh.trees);
 
-        var other = new Art.Terrain.IslandShape(MarrowfenPlan.Seed + 1, 420f, new Vector2(-230f, -170f), 190f, new Vector2(-120f, 230f), 260f);
+        var other = new Korvo.Content.Art.Terrain.IslandShape(MarrowfenPlan.Seed + 1, 420f, new Vector2(-230f, -170f), 190f, new Vector2(-120f, 230f), 260f);
         var differ = 0;
         for (var x = -400; x <= 400; x += 40)
         {

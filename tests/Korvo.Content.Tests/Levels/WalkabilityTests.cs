@@ -63,7 +63,7 @@ public class WalkabilityTests(LevelsFixture levels)
     }
 
     /// <summary>Forty metres of the street leading to the house, then the house's own route from its door.</summary>
-    private static List<Vector3> StreetRoute(GeneratedLevel level, Art.Buildings.BuildingInfo house)
+    private static List<Vector3> StreetRoute(GeneratedLevel level, Korvo.Content.Art.Buildings.BuildingInfo house)
     {
         var door = house.upstairsRoute[0];
         var road = level.roads.OrderBy(r => r.Distance(new Vector2(door.X, door.Z))).First();

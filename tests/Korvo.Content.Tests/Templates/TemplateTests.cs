@@ -110,6 +110,39 @@ public class TemplateTests
     }
 
     [Fact]
+    public void CatalogueTemplatesGetTheirModels()
+    {
+        var items = Korvo.Content.Catalogue.ItemCatalogue.Build();
+        CatalogueModels.Dress(items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            if (i != Korvo.Content.Catalogue.CatalogueItem.Hands)
+            {
+                Assert.NotNull(item.gameObject.GetComponentInChildren<MeshFilter>(true));
+            }
+
+            if (item.ItemFPS is { } view)
+            {
+                Assert.NotNull(DeadBodyModel.Find(view.transform, ItemTemplates.ViewName));
+            }
+
+            if (item.ItemEquip is { } equip)
+            {
+                Assert.NotNull(equip.gameObject.GetComponentInChildren<MeshFilter>(true));
+            }
+        }
+
+        // A dressed item still instantiates into a world as one object with its model.
+        using var world = new World("items", new ManualClock());
+        using (world.Enter())
+        {
+            var copy = EngineObject.Instantiate(items[Korvo.Content.Catalogue.CatalogueItem.AssaultRifle].gameObject, Vector3.Zero, Quaternion.Identity);
+            Assert.NotNull(DeadBodyModel.Find(copy.transform, ItemTemplates.ModelName));
+        }
+    }
+
+    [Fact]
     public void GalleryInstantiatesEveryModelInAWorldWithoutComplaint()
     {
         using var world = new World("gallery", new ManualClock());

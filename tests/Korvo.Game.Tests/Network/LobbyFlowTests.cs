@@ -119,20 +119,19 @@ public class LobbyFlowTests
             Korvo.playerManager = managers.AddComponent<PlayerManager>();
         });
         NetworkConnection conn = LobbyRig.Net(host).server.connections.Single(c => c != LobbyRig.Net(host).server.localConnection);
-        uint connectorId = conn.playerControllers.Single().unetView.netId.Value;
 
         // The client claims another player's id; the server uses its connector's.
         GameObject? character = LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, 999, "u1", "Bo", 0, "key-1", 0, -1, conn));
         Assert.NotNull(character);
         CharacterSystem spawned = character!.GetComponent<CharacterSystem>()!;
-        Assert.Equal((int)connectorId, spawned.NetID);
+        Assert.Equal(conn.connectionId, spawned.NetID);
         Assert.Equal("Bo", spawned.UserName);
         Assert.Same(character, conn.playerControllers.Single().gameObject);
-        Assert.True(host.Log.Contains($"Spawn player Net ID{connectorId} info 0 key key-1"));
+        Assert.True(host.Log.Contains($"Spawn player Net ID{conn.connectionId} info 0 key key-1"));
         rig.StepUntil(() => LobbyRig.Net(client).client.localPlayers.Any(p => p.IsValid && p.gameObject.GetComponent<CharacterSystem>() != null));
 
         // A second request of the same connection is refused.
-        Assert.Null(LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, (int)connectorId, "u1", "Bo", 0, "key-1", 0, -1, conn)));
+        Assert.Null(LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, conn.connectionId, "u1", "Bo", 0, "key-1", 0, -1, conn)));
         Assert.Single(host.FindObjectsOfType<CharacterSystem>());
         Assert.True(host.Log.ContainsPart("refused"));
         rig.Step(5);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Engine.Net;
@@ -59,6 +60,8 @@ internal sealed class PlayPeers : IDisposable
     public static ScriptedInputBackend Keys(World world) => (ScriptedInputBackend)InputSystem.Of(world).backend!;
 
     public static PlayerManager Players(World world) => world.Services.Get<KorvoRegistry>()!.playerManager!;
+
+    public static RecordingAudioBackend Sounds(World world) => (RecordingAudioBackend)AudioSystem.Of(world).backend!;
 
     public static ScoreBoard Scores(World world) => world.FindObjectOfType<ScoreBoard>()!;
 
@@ -146,6 +149,7 @@ internal sealed class PlayPeers : IDisposable
     {
         var world = new World(name, Clock);
         InputSystem.Install(world, new ScriptedInputBackend());
+        AudioSystem.Install(world, new RecordingAudioBackend());
         using (world.Enter())
         {
             var ground = new GameObject("Ground");
@@ -170,9 +174,11 @@ internal sealed class PlayPeers : IDisposable
                 page.SetActive(false);
             }
 
+            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a
+            // battle, and the recording board comes first, so deaths and scores reach it rather than the round's own.
             var round = new GameObject("Round");
-            round.AddComponent<NetworkGameplayManager>();
             round.AddComponent<ScoreBoard>();
+            round.AddComponent<NetworkGameplayManager>().enabled = false;
 
             var managers = new GameObject("Managers");
             managers.SetActive(false);

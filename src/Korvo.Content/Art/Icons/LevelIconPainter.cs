@@ -22,8 +22,8 @@ public static class LevelIconPainter
         ArgumentNullException.ThrowIfNull(plan);
         var shape = plan.shape();
         var icon = new Texture2D(width, height, $"{plan.name} icon") { wrapMode = TextureWrap.Clamp };
-        // The map fills the width; the middle band of the level shows.
-        var metresPerPixel = plan.size / width;
+        // The whole level fits the picture's height, sea to either side.
+        var metresPerPixel = plan.size / Math.Min(width, height);
         var sun = Vector3.Normalize(new Vector3(-0.5f, 1f, 0.6f));
         for (var y = 0; y < height; y++)
         {
