@@ -1,3 +1,4 @@
+using Korvo.Content.Match;
 using Korvo.Content.UI;
 using Korvo.Engine.Core;
 using Korvo.Engine.UI;
@@ -15,6 +16,10 @@ public static class PersistentManagers
 {
     public const string ObjectName = "GameManager";
     public const int DefaultPort = 7777;
+
+    // Templates are shared by every world of the process, like the content's other templates.
+    private static readonly System.Lazy<GameObject> Connector = new(RoundTemplate.Connector);
+    private static readonly System.Lazy<GameObject> Round = new(() => RoundTemplate.Marrowfen());
 
     public static GameNetwork Ensure(World world)
     {
@@ -39,6 +44,9 @@ public static class PersistentManagers
         network.matchName = "Korvo room";
         network.autoCreatePlayer = true;
         network.lobbyPlayerPrefab = LobbyTemplates.LobbyPlayer.GetComponent<PlayerLobby>();
+        network.gamePlayerPrefab = Connector.Value;
+        network.NetworkGamePlay = Round.Value;
+        network.spawnPrefabs.Add(Round.Value);
 
         LevelManager levels = root.AddComponent<LevelManager>();
         levels.LevelPresets = new[]

@@ -330,6 +330,10 @@ public class GameNetwork : NetworkLobbyManager
             CurrentWorld.Log.Info($"Spawn request for NetID {connectid} from {conn}: using {ownerId}");
         }
         PlayerManager? playerManager = Korvo.playerManager;
+        if (!playerManager.IsAlive())
+        {
+            CurrentWorld.Log.Warning($"Spawn request from {conn}: this scene has no player manager to make the character");
+        }
         GameObject? character = playerManager.IsAlive()
             ? playerManager.InstantiatePlayer(ownerId, userid, usename, characterkey, characterindex, team, spawnpoint)
             : null;
