@@ -68,22 +68,22 @@ public static class WeaponAnimations
         {
             case ViewMotion.Gun:
             case ViewMotion.Pump:
-            {
-                // A sharp kick up and back, settling over the rest of the shot.
-                float peak = MathF.Min(0.03f, t * 0.25f);
-                float settle = motion == ViewMotion.Pump ? t * 0.3f : t;
-                view.Position(0f, Vector3.Zero).Position(peak, new Vector3(0f, 0.006f, -0.03f - (kick * 0.004f))).Position(settle, Vector3.Zero);
-                view.Rotation(0f, 0f, 0f, 0f).Rotation(peak, -kick, kick * 0.2f, 0f).Rotation(settle, 0f, 0f, 0f);
-                if (motion == ViewMotion.Pump)
                 {
-                    view.Position(t * 0.55f, new Vector3(-0.01f, -0.01f, 0f)).Position(t, Vector3.Zero);
-                    view.Rotation(t * 0.55f, 2f, 0f, -6f).Rotation(t, 0f, 0f, 0f);
-                    clip.Track(Pump).Position(0f, Vector3.Zero).Position(t * 0.35f, Vector3.Zero)
-                        .Position(t * 0.55f, new Vector3(0f, 0f, -0.07f)).Position(t * 0.8f, Vector3.Zero);
-                }
+                    // A sharp kick up and back, settling over the rest of the shot.
+                    float peak = MathF.Min(0.03f, t * 0.25f);
+                    float settle = motion == ViewMotion.Pump ? t * 0.3f : t;
+                    view.Position(0f, Vector3.Zero).Position(peak, new Vector3(0f, 0.006f, -0.03f - (kick * 0.004f))).Position(settle, Vector3.Zero);
+                    view.Rotation(0f, 0f, 0f, 0f).Rotation(peak, -kick, kick * 0.2f, 0f).Rotation(settle, 0f, 0f, 0f);
+                    if (motion == ViewMotion.Pump)
+                    {
+                        view.Position(t * 0.55f, new Vector3(-0.01f, -0.01f, 0f)).Position(t, Vector3.Zero);
+                        view.Rotation(t * 0.55f, 2f, 0f, -6f).Rotation(t, 0f, 0f, 0f);
+                        clip.Track(Pump).Position(0f, Vector3.Zero).Position(t * 0.35f, Vector3.Zero)
+                            .Position(t * 0.55f, new Vector3(0f, 0f, -0.07f)).Position(t * 0.8f, Vector3.Zero);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case ViewMotion.Swing:
                 view.Position(0f, Vector3.Zero).Position(t * 0.25f, new Vector3(0.06f, 0.03f, -0.04f))
