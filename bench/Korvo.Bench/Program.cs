@@ -13,6 +13,7 @@ internal static class Program
     private static readonly Dictionary<string, Func<IReadOnlyList<Figure>>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineBenchmark.Run,
+        ["render"] = Render.RenderBenchmark.Run,
         ["net"] = NetBenchmark.Run,
         ["physics"] = Physics.PhysicsBenchmark.Run,
     };
