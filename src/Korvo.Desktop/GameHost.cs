@@ -78,7 +78,7 @@ internal static class GameHost
             var notice = new NoticeBanner();
             openStore = OpenPreferences(world, options, notice);
             ContentLibrary.Install(world);
-            world.Scenes.LoadScene(ContentScenes.StartScene);
+            world.Scenes.LoadScene(ContentScenes.FirstScene(options.level));
             return options.headless ? RunHeadless(world, options) : RunWindow(world, options, notice, stderr);
         }
         catch (Exception e)

@@ -13,5 +13,13 @@ public static class ContentScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         TitleScene.Register(world);
+        PlaygroundScene.Register(world);
     }
+
+    /// <summary>
+    /// The scene to show first: a scene that can be played at once (the test range) when <paramref name="level"/>
+    /// names one, else the start scene (other levels are started from the menu).
+    /// </summary>
+    public static string FirstScene(string? level) =>
+        string.Equals(level, PlaygroundScene.Name, StringComparison.OrdinalIgnoreCase) ? PlaygroundScene.Name : StartScene;
 }

@@ -95,13 +95,14 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
             return;
         }
 
-        if (transform.root.GetComponent<Vehicle>() is { } vehicle)
-        {
-            vehicle.GetOutTheVehicle(this);
-        }
-
+        Vehicle? vehicle = transform.root.GetComponent<Vehicle>();
+        vehicle?.GetOutTheVehicle(this);
         RpcOutVehicle();
-        SendMessageUpwards(OutOfVehicleMessage, NeedParachute, SendMessageOptions.DontRequireReceiver);
+
+        // The get-out button is also the interact button: pressed on foot, long after a jump from the airplane,
+        // it must not start another jump.
+        bool needParachute = vehicle != null && NeedParachute;
+        SendMessageUpwards(OutOfVehicleMessage, needParachute, SendMessageOptions.DontRequireReceiver);
     }
 
     public void RpcOutVehicle()
@@ -131,6 +132,7 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
         if (Vehicle.FindLocalObject(CurrentWorld, carid)?.GetComponent<Vehicle>() is not { } car)
         {
+            CurrentWorld.Log.Warning($"{gameObject.name} asked for a seat in {carid}, which is no vehicle");
             return;
         }
 

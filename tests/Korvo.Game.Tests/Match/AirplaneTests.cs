@@ -107,6 +107,13 @@ public sealed class AirplaneTests : IDisposable
         Assert.Equal(PlayerViewType.FirstVeiw, view.View);
         Assert.Equal(CharacterSkyDriving.LandedFallSpeed, rider.Motor!.maxFallSpeed);
         Assert.InRange(rider.transform.position.Y, -0.05f, 0.1f);
+
+        // The same button on foot (it also interacts) starts no second jump.
+        RidePeers.In(jumper, () => rider.GetComponent<CharacterDriver>()!.OutVehicle());
+        peers.Step(10);
+        Assert.Equal(new[] { true, false }, peers.OnHost<OutOfVehicleListener>(rider).Heard);
+        Assert.True(skyOnHost.isGrounded && sky.isGrounded);
+        Assert.Equal(PlayerViewType.FirstVeiw, view.View);
     }
 
     [Theory]

@@ -243,22 +243,6 @@ internal sealed class RecordingHud : PlayerHUDCanvas
     }
 }
 
-/// <summary>The driver role, as far as the round needs it: which vehicle the character was put in.</summary>
-internal sealed class RecordingDriver : CharacterDriver
-{
-    public Vehicle? Car;
-
-    public override void PickupCarCallback(Vehicle car) => Car = car;
-}
-
-/// <summary>An airplane spawner that starts every plane at one point.</summary>
-internal sealed class FixedAirplaneSpawner : AirplaneSpawner
-{
-    public static readonly Vector3 From = new(-500f, 200f, 0f);
-
-    public override Vector3 SpawnPoint() => From;
-}
-
 internal static class MatchTemplates
 {
     public static GameObject Connector { get; } = Make("TestConnector", t => t.AddComponent<PlayerConnector>());
@@ -267,10 +251,20 @@ internal static class MatchTemplates
     {
         t.tag = NetworkGameplayManager.PlayerTag;
         t.AddComponent<HumanCharacter>().DestroyOnDead = true;
-        t.AddComponent<RecordingDriver>();
+        t.AddComponent<CharacterDriver>();
     });
 
-    public static GameObject Airplane { get; } = Make("TestAirplane", t => t.AddComponent<Airplane>());
+    /// <summary>An airplane with four seats.</summary>
+    public static GameObject Airplane { get; } = Make("TestAirplane", t =>
+    {
+        t.AddComponent<Airplane>();
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject seat = GameObject.CreateTemplate("Seat" + i);
+            seat.transform.SetParent(t.transform, worldPositionStays: false);
+            seat.AddComponent<Seat>();
+        }
+    });
 
     public static GameObject Round { get; } = Make("TestRound", t =>
     {

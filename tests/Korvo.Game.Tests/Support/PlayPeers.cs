@@ -173,10 +173,11 @@ internal sealed class PlayPeers : IDisposable
                 page.SetActive(false);
             }
 
-            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a battle.
+            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a
+            // battle, and the recording board comes first, so deaths and scores reach it rather than the round's own.
             var round = new GameObject("Round");
-            round.AddComponent<NetworkGameplayManager>().enabled = false;
             round.AddComponent<ScoreBoard>();
+            round.AddComponent<NetworkGameplayManager>().enabled = false;
 
             var managers = new GameObject("Managers");
             managers.SetActive(false);
