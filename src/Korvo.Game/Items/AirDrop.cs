@@ -87,7 +87,7 @@ public class AirDrop : NetworkBehaviour
         }
     }
 
-    /// <summary>Hides the closed crate and lets players walk into it.</summary>
+    /// <summary>Hides the closed crate and lets players walk into it; the body is held still, or it would fall through the ground.</summary>
     public void RpcUnpack()
     {
         if (SendRpc(nameof(RpcUnpack)))
@@ -96,6 +96,11 @@ public class AirDrop : NetworkBehaviour
         }
 
         unpackaged = true;
+        if (rig.IsAlive())
+        {
+            rig.isKinematic = true;
+        }
+
         LowerBox?.SetActive(false);
         UpperBox?.SetActive(false);
         if (GetComponent<BoxCollider>() is { } box)
