@@ -170,9 +170,11 @@ internal sealed class GamePeers : IDisposable
             game.IsBattleStart = BattleStarted;
             ItemManager catalogue = managers.AddComponent<ItemManager>();
             catalogue.ItemsList = _catalogue();
-            managers.AddComponent<GameNetwork>();
             managers.AddComponent<PlayerManager>();
             CharacterTemplate.NetworkManager manager = managers.AddComponent<CharacterTemplate.NetworkManager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<GameNetwork>();
             manager.playerPrefab = _character(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS);
             manager.spawnPrefabs.Add(CharacterTemplate.Box());
             manager.spawnPrefabs.Add(TestCatalogue.Backpack());
