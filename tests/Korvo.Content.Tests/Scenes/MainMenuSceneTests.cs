@@ -88,13 +88,17 @@ public class MainMenuSceneTests
             Assert.Same(Korvo.Game.Korvo.gameNetwork!.gameObject, Korvo.Game.Korvo.levelManager!.gameObject);
         });
 
-        // Loading the menu again keeps the one set of managers that lives for the whole run.
+        // Loading the menu again (as joining a host does, while the old copy still stands) keeps the one set of
+        // managers that lives for the whole run, and one menu.
         GameNetwork network = In(world, () => Korvo.Game.Korvo.gameNetwork)!;
-        world.Scenes.LoadScene(MainMenuScene.Name);
+        world.Scenes.LoadSceneAsync(MainMenuScene.Name);
+        world.Step(Frame);
         world.Step(Frame);
         world.Step(Frame);
         Assert.Single(world.FindObjectsOfType<GameNetwork>());
         Assert.Single(world.FindObjectsOfType<GameManager>());
+        Assert.Single(world.FindObjectsOfType<MainMenuManager>());
+        Assert.Empty(world.FindObjectsOfType<TitleScreen>());
         Assert.Same(network, In(world, () => Korvo.Game.Korvo.gameNetwork));
 
         // The level picker steps through the presets and remembers the choice.
