@@ -189,4 +189,41 @@ public class MainMenuSceneTests
         }
         Assert.All(worlds, w => Assert.False(In(w, () => Korvo.Game.Korvo.levelManager!.Preloader!.activeSelf)));
     }
+
+    [Fact]
+    public void The_menu_works_with_keys_or_a_pad_alone_and_with_the_pointer()
+    {
+        using World world = NewWorld("menu", new ManualClock(), "Ana");
+        var input = new ScriptedUIInput { pointerPresent = false };
+        UISystem.Get(world).inputSource = input;
+        string Open() => In(world, () => MainMenuManager.Live!.currentPanelName);
+        void Key(UIKey key)
+        {
+            input.Key(key);
+            world.Step(Frame);
+            world.Step(Frame);
+        }
+
+        // The first press selects the panel's main button; arrows walk the column; Enter presses.
+        world.Step(Frame);
+        Key(UIKey.Down);
+        Assert.Equal("Play solo", UISystem.Get(world).currentSelectedGameObject?.name);
+        Key(UIKey.Down);
+        Assert.Equal("Host game", UISystem.Get(world).currentSelectedGameObject?.name);
+        Key(UIKey.Enter);
+        Assert.Equal(MainMenuLayout.HostPanel, Open());
+        Key(UIKey.Escape);
+        Assert.Equal(MainMenuManager.HomePanel, Open());
+
+        // The pointer clicks a button where it is drawn.
+        Engine.Rendering.Rect options = In(world, () => world.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Options" && b.gameObject.activeInHierarchy).rectTransform.screenRect);
+        input.pointerPresent = true;
+        input.MoveTo(options.center.X, options.center.Y);
+        world.Step(Frame);
+        input.Press();
+        world.Step(Frame);
+        input.Release();
+        world.Step(Frame);
+        Assert.Equal(MainMenuLayout.OptionsPanel, Open());
+    }
 }
