@@ -76,6 +76,7 @@ public static class PlayWiring
         }
 
         managers.AddComponent<PlayerInputController>();
+        managers.AddComponent<PlayReport>();
         managers.AddComponent<KorvoManager>();
         managers.SetActive(true);
     }
