@@ -269,7 +269,7 @@ public static class PersonAnimations
     private readonly record struct ArmPose(Vector3 Right, float RightFore, Vector3 Left, float LeftFore);
 
     private static readonly ArmPose PistolHold = new(new Vector3(-85f, -4f, 0f), -5f, new Vector3(-80f, 28f, 0f), -20f);
-    private static readonly ArmPose RifleHold = new(new Vector3(-55f, -12f, 8f), -65f, new Vector3(-78f, 32f, 0f), -28f);
+    private static readonly ArmPose RifleHold = new(new Vector3(-55f, -12f, 8f), -35f, new Vector3(-78f, 32f, 0f), -28f);
 
     private static void Hold(AnimationClip clip, ArmPose pose, float time, float raise = 0f)
     {

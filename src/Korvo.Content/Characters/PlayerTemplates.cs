@@ -5,6 +5,7 @@ using Korvo.Content.Templates;
 using Korvo.Engine.Animation;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
@@ -134,7 +135,7 @@ public static class PlayerTemplates
     {
         GameObject rig = ModelKit.Child(root, RigName, new Vector3(0f, StandEye, 0f));
         FPSCamera fps = rig.AddComponent<FPSCamera>();
-        fps.ThirdViewOffset = new Vector3(0.55f, 0.3f, -2.6f);
+        fps.ThirdViewOffset = new Vector3(0.6f, 0.35f, -3f);
         fps.FreeViewOffset = new Vector3(0f, 1f, -6f);
         fps.HorizonSway = 0.02f;
         fps.VerticalSway = 0.02f;
@@ -153,26 +154,31 @@ public static class PlayerTemplates
         fps.RayPointer = ModelKit.Child(rig, PointerName, Vector3.Zero).transform;
     }
 
-    /// <summary>Where equipment shows on the body: in the right hand, on the back, at the hip, on the head and chest.</summary>
+    /// <summary>
+    /// Where equipment shows on the body: in the right hand (a gun points along the forearm, so it aims when the
+    /// arm is raised), across the back, at the hip, on the head and chest. Each point is turned in its socket's
+    /// frame, so a model shows the same whatever pose the body is in when it is attached.
+    /// </summary>
     private static void Stickers(GameObject root)
     {
-        Point(root, B.RightHandSocket, "Hands", EquipType.PrimaryUse, Vector3.Zero, Vector3.Zero);
-        Point(root, B.BackSocket, "Back Gun", EquipType.PrimaryGun, new Vector3(0f, 0f, -0.05f), new Vector3(0f, 90f, 50f));
-        Point(root, B.BackSocket, "Backpack", EquipType.BackPack, Vector3.Zero, Vector3.Zero);
-        Point(root, B.HipSocket, "Holster", EquipType.SecondaryGun, Vector3.Zero, new Vector3(90f, 0f, 0f));
-        Point(root, B.HipSocket, "Sheath", EquipType.MeleeWeapon, new Vector3(-0.4f, 0f, 0f), new Vector3(90f, 0f, 0f));
-        Point(root, B.HipSocket, "Pouch", EquipType.Grenade, new Vector3(-0.2f, 0f, 0.12f), Vector3.Zero);
-        Point(root, B.HeadSocket, "Headgear", EquipType.Head, Vector3.Zero, Vector3.Zero);
-        Point(root, B.ChestSocket, "Armour", EquipType.Armor, Vector3.Zero, Vector3.Zero);
+        Point(root, B.RightHandSocket, "Hands", EquipType.PrimaryUse, Vector3.Zero, Quat.AngleAxis(90f, Vector3.UnitX));
+        Point(root, B.BackSocket, "Back Gun", EquipType.PrimaryGun, new Vector3(0f, 0f, -0.06f),
+            Quat.AngleAxis(35f, Vector3.UnitZ) * Quat.AngleAxis(-90f, Vector3.UnitX));
+        Point(root, B.BackSocket, "Backpack", EquipType.BackPack, Vector3.Zero, Quaternion.Identity);
+        Point(root, B.HipSocket, "Holster", EquipType.SecondaryGun, Vector3.Zero, Quat.AngleAxis(90f, Vector3.UnitX));
+        Point(root, B.HipSocket, "Sheath", EquipType.MeleeWeapon, new Vector3(-0.4f, 0f, 0f), Quat.AngleAxis(90f, Vector3.UnitX));
+        Point(root, B.HipSocket, "Pouch", EquipType.Grenade, new Vector3(-0.2f, 0f, 0.12f), Quaternion.Identity);
+        Point(root, B.HeadSocket, "Headgear", EquipType.Head, Vector3.Zero, Quaternion.Identity);
+        Point(root, B.ChestSocket, "Armour", EquipType.Armor, Vector3.Zero, Quaternion.Identity);
     }
 
-    private static void Point(GameObject root, string socket, string name, EquipType kind, Vector3 offset, Vector3 turn)
+    private static void Point(GameObject root, string socket, string name, EquipType kind, Vector3 offset, Quaternion turn)
     {
         GameObject parent = DeadBodyModel.Find(root.transform, socket)!.gameObject;
         GameObject point = ModelKit.Child(parent, name, offset);
+        point.transform.localRotation = turn;
         ItemSticker sticker = point.AddComponent<ItemSticker>();
         sticker.equipType = kind;
-        sticker.RotationOffset = turn;
     }
 
     /// <summary>

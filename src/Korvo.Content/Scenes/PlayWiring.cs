@@ -77,6 +77,7 @@ public static class PlayWiring
         }
 
         managers.AddComponent<PlayerInputController>();
+        managers.AddComponent<PlayReport>();
         managers.AddComponent<KorvoManager>();
         managers.SetActive(true);
     }

@@ -132,6 +132,7 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
         if (Vehicle.FindLocalObject(CurrentWorld, carid)?.GetComponent<Vehicle>() is not { } car)
         {
+            CurrentWorld.Log.Warning($"{gameObject.name} asked for a seat in {carid}, which is no vehicle");
             return;
         }
 

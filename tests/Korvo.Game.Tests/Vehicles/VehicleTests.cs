@@ -200,4 +200,23 @@ public sealed class VehicleTests : IDisposable
         Assert.False(peers.OnHost<CharacterSystem>(driver).IsDestroyed);
         Assert.Equal(100, driver.HP);
     }
+
+    [Fact]
+    public void APassengerWhoDiesLeavesTheSeatFreeForTheNextOne()
+    {
+        peers.StartHost();
+        World first = peers.AddClient();
+        CharacterSystem rider = RidePeers.Mine(first);
+        Car car = SpawnCar(new Vector3(5f, 0.6f, 0f));
+        AskForSeat(first, car);
+        peers.StepUntil(() => SeatedIn(peers.Host, rider, car, 0));
+
+        CharacterSystem onHost = peers.OnHost<CharacterSystem>(rider);
+        RidePeers.In(peers.Host, () => onHost.ApplyDamage(255, Vector3.UnitZ, -1, 0));
+        peers.Step();
+        Assert.Equal("-1,-1,-1,-1,", car.SeatsData);
+        peers.Step();
+        Assert.Null(onHost.transform.parent);
+        peers.StepUntil(() => rider.transform.parent == null);
+    }
 }
