@@ -162,6 +162,8 @@ public static class HudLayout
     private static void Info(PlayerHUDCanvas hud, RectTransform parent)
     {
         Text info = Label(Node("Info", parent), "", 18f, TextAnchor.MiddleCenter, UIPalette.text);
+        info.fontStyle = FontStyle.Bold;
+        info.shadowOffset = new Vector2(2f, -2f);
         info.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 30f));
         info.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         info.gameObject.SetActive(false);
@@ -190,7 +192,7 @@ public static class HudLayout
 
         GameObject arrow = Node("PlayerIndicator", mapRect);
         RectTransform arrowRect = arrow.GetComponent<RectTransform>()!;
-        arrowRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
+        arrowRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
         arrowRect.pivot = new Vector2(0.5f, 0.5f);
         MapMarker marker = arrow.AddComponent<MapMarker>();
         marker.texture = HudPictures.PlayerArrow;

@@ -65,12 +65,12 @@ public static class HudPictures
         return arrow;
     }
 
-    // Signed distance of p from the edge a→b, positive inside a clockwise (screen, y down) outline.
+    // Signed distance of p from the edge a→b, positive inside an outline that runs counter-clockwise on a y-down picture.
     private static float Side(Vector2 a, Vector2 b, Vector2 p)
     {
         Vector2 edge = Vector2.Normalize(b - a);
         Vector2 toP = p - a;
-        return (edge.X * toP.Y) - (edge.Y * toP.X);
+        return (edge.Y * toP.X) - (edge.X * toP.Y);
     }
 
     private static Texture2D Solid(Color color)
