@@ -17,6 +17,7 @@ internal static class Program
         ["nav"] = NavBenchmark.Run,
         ["net"] = NetBenchmark.Run,
         ["physics"] = Physics.PhysicsBenchmark.Run,
+        ["render"] = Render.RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)

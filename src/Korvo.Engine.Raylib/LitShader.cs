@@ -7,10 +7,12 @@ namespace Korvo.Engine.Raylib;
 
 /// <summary>
 /// The one shader every mesh is drawn with: vertex colour × material colour × texture, lit by one sun (Lambert)
-/// plus a sky-weighted ambient, then mixed into the fog by distance.
+/// plus a sky-weighted ambient, then mixed into the fog by distance (both per vertex).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Light and fog are worked out per vertex: faces are flat-shaded, so per-pixel lighting would give the same
+    // picture, and a software renderer pays for every instruction of the fragment stage once per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -20,59 +22,58 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform vec3 fogColor;
         // x: mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y: density, z: start, w: end
         uniform vec4 fogParams;
         uniform int lit;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb;
-            vec3 toEye = viewPosition - fragPosition;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 toEye = viewPosition - position;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragLight = vec3(1.0);
             if (lit == 1)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 // Back faces of double-sided surfaces are lit from their own side.
                 if (dot(n, toEye) < 0.0) n = -n;
                 float diffuse = max(dot(n, -sunDirection), 0.0);
                 // Faces turned to the sky get a little more ambient than those turned to the ground.
                 float skyward = 0.8 + 0.2 * n.y;
-                rgb = base.rgb * (ambientColor * skyward + sunColor * diffuse);
+                fragLight = ambientColor * skyward + sunColor * diffuse;
             }
             float dist = length(toEye);
             float f = 0.0;
             if (fogParams.x > 0.5 && fogParams.x < 1.5) f = (dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001);
             else if (fogParams.x > 1.5 && fogParams.x < 2.5) f = 1.0 - exp(-fogParams.y * dist);
             else if (fogParams.x > 2.5) f = 1.0 - exp(-(fogParams.y * dist) * (fogParams.y * dist));
-            f = clamp(f, 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, f), base.a);
+            fragFog = clamp(f, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
         }
         """;
 

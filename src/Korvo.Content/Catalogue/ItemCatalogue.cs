@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Korvo.Content.Weapons;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
@@ -53,6 +54,8 @@ public static class ItemCatalogue
         Weapons(items, CatalogueItem.AssaultRifle).ItemUsed = items[CatalogueItem.RifleAmmo];
         Weapons(items, CatalogueItem.SniperRifle).ItemUsed = items[CatalogueItem.RifleAmmo];
         Weapons(items, CatalogueItem.Shotgun).ItemUsed = items[CatalogueItem.ShotgunShells];
+        WeaponViews.Dress(items);
+        ItemEffects.Dress(items);
         return items;
     }
 

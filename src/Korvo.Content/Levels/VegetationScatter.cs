@@ -80,7 +80,7 @@ internal static class VegetationScatter
                 var wet = shape.Wetland(x, z);
                 var woods = IslandShape01(forest.Fractal(x * 0.0065f, z * 0.0065f, 3));
                 var nearSite = NearSite(level.layout.sites, new Vector2(x, z));
-                var density = woods * level.plan.forestDensity * (nearSite ? 0.15f : 1f) * (normal.Y < 0.8f ? 0.3f : 1f);
+                var density = woods * level.plan.forestDensity * (nearSite ? 0.3f : 1f) * (normal.Y < 0.8f ? 0.3f : 1f);
                 var r = jitter.Hash01(i * 3 + 1, j * 5 + 2);
                 var size = 0.75f + (0.5f * jitter.Hash01(i + 31, j - 17));
                 var turn = jitter.Hash01(i - 3, j + 11) * MathF.Tau;

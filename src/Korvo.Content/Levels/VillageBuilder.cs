@@ -117,9 +117,53 @@ internal static class VillageBuilder
             }
         }
 
+        Lamps(placer, level, site);
         if (site.kind == SiteKind.Harbour)
         {
             Harbour(placer, level, site);
+        }
+    }
+
+    /// <summary>Street lamps along the roads inside the site, every 26 m on alternate sides, and a barrel or two by them.</summary>
+    private static void Lamps(SitePlacer placer, GeneratedLevel level, SitePlan site)
+    {
+        foreach (var road in level.roads)
+        {
+            var side = 1f;
+            for (var k = 6; k < road.points.Length; k += 13)
+            {
+                var p = road.points[k];
+                if (Vector2.Distance(p, site.center) > site.radius * 0.9f)
+                {
+                    continue;
+                }
+
+                var dir = road.Direction(k);
+                var normal = new Vector2(dir.Y, -dir.X) * side;
+                side = -side;
+                var spot = p + (normal * (road.halfWidth + 0.9f));
+                var fp = new Footprint(spot, new Vector2(0.4f), 0f);
+                if (!placer.IsClear(fp, 0.6f, 1.5f, allowRoad: true))
+                {
+                    continue;
+                }
+
+                placer.Reserve(fp);
+                var cluster = placer.Cluster(site.name, spot);
+                // The lamp's arm reaches out over the road.
+                var yaw = MathF.Atan2(-normal.X, -normal.Y);
+                cluster.near.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), yaw);
+                PropBuilder.Lamp(cluster.near, Vector3.Zero);
+                cluster.far.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), yaw);
+                PropBuilder.Lamp(cluster.far, Vector3.Zero);
+                if (placer.random.NextFloat() < 0.35f)
+                {
+                    var barrel = spot + (dir * 1.2f);
+                    cluster.near.Place(new Vector3(barrel.X, placer.Ground(barrel), barrel.Y), 0f);
+                    PropBuilder.Barrel(cluster.near, Vector3.Zero, placer.random.NextFloat() < 0.5f ? PropBuilder.Rust : Color.FromHex("#3E5566"));
+                    placer.Reserve(new Footprint(barrel, new Vector2(0.4f), 0f));
+                }
+            }
         }
     }
 

@@ -9,6 +9,7 @@ using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
 using Korvo.Game.Extras;
+using Korvo.Game.Match;
 
 namespace Korvo.Content.Scenes;
 
@@ -210,7 +211,7 @@ public static class LevelScene
 
         if (layout.airplane is { } route)
         {
-            Marker(AirplaneSpawnerName, route.center, Quaternion.Identity, new Vector3(route.radius, 1f, route.radius), null);
+            Marker(AirplaneSpawnerName, route.center, Quaternion.Identity, new Vector3(route.radius, 1f, route.radius), null).AddComponent<AirplaneSpawner>();
         }
     }
 

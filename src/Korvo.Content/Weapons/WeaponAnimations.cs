@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Korvo.Content.Templates;
 using Korvo.Engine.Animation;
@@ -30,7 +32,9 @@ public static class WeaponAnimations
     /// (kept within the item's fire rate so automatic fire never queues), <paramref name="reloadSeconds"/> the
     /// length of one reload step, <paramref name="kick"/> the recoil pitch in degrees.
     /// </summary>
-    public static AnimatorController Controller(string name, ViewMotion motion, float actionSeconds, float reloadSeconds, float kick)
+    /// <param name="parts">The weapon's moving parts; only these are animated (magazine, pump, pin).</param>
+    public static AnimatorController Controller(string name, ViewMotion motion, float actionSeconds, float reloadSeconds, float kick,
+        IReadOnlyCollection<string> parts)
     {
         var controller = new AnimatorController("FP " + name);
         controller.AddParameter("shoot", AnimatorControllerParameterType.Trigger);
@@ -38,12 +42,13 @@ public static class WeaponAnimations
         controller.AddParameter("shoot_type", AnimatorControllerParameterType.Int);
         AnimatorControllerLayer layer = controller.baseLayer;
         AnimatorState idle = layer.AddState(IdleState, Idle(name));
-        AnimatorState action = layer.AddState(ActionState, Action(name, motion, actionSeconds, kick));
-        AnimatorState reload = layer.AddState(ReloadState, Reload(name, motion, reloadSeconds));
+        AnimatorState action = layer.AddState(ActionState, Action(name, motion, actionSeconds, kick, parts));
+        AnimatorState reload = layer.AddState(ReloadState, Reload(name, motion, reloadSeconds, parts));
 
-        idle.AddTransition(action).When("shoot").Over(0.02f);
+        idle.AddTransition(action).When("shoot").Over(0f);
         action.AddTransition(action).When("shoot").Over(0f);
-        action.AddTransition(idle).ExitAt(1f).Over(0.08f);
+        // No fades in or out of a shot: the next shot of an automatic weapon starts its kick at once.
+        action.AddTransition(idle).ExitAt(1f).Over(0f);
         var toReload = layer.AddAnyStateTransition(reload).When("reloading").Over(0.05f);
         toReload.canTransitionToSelf = true;
         reload.AddTransition(idle).ExitAt(1f).Over(0.12f);
@@ -59,7 +64,7 @@ public static class WeaponAnimations
         return clip;
     }
 
-    private static AnimationClip Action(string name, ViewMotion motion, float seconds, float kick)
+    private static AnimationClip Action(string name, ViewMotion motion, float seconds, float kick, IReadOnlyCollection<string> parts)
     {
         float t = MathF.Max(0.05f, seconds);
         var clip = new AnimationClip(name + " action");
@@ -68,22 +73,26 @@ public static class WeaponAnimations
         {
             case ViewMotion.Gun:
             case ViewMotion.Pump:
-            {
-                // A sharp kick up and back, settling over the rest of the shot.
-                float peak = MathF.Min(0.03f, t * 0.25f);
-                float settle = motion == ViewMotion.Pump ? t * 0.3f : t;
-                view.Position(0f, Vector3.Zero).Position(peak, new Vector3(0f, 0.006f, -0.03f - (kick * 0.004f))).Position(settle, Vector3.Zero);
-                view.Rotation(0f, 0f, 0f, 0f).Rotation(peak, -kick, kick * 0.2f, 0f).Rotation(settle, 0f, 0f, 0f);
-                if (motion == ViewMotion.Pump)
                 {
-                    view.Position(t * 0.55f, new Vector3(-0.01f, -0.01f, 0f)).Position(t, Vector3.Zero);
-                    view.Rotation(t * 0.55f, 2f, 0f, -6f).Rotation(t, 0f, 0f, 0f);
-                    clip.Track(Pump).Position(0f, Vector3.Zero).Position(t * 0.35f, Vector3.Zero)
-                        .Position(t * 0.55f, new Vector3(0f, 0f, -0.07f)).Position(t * 0.8f, Vector3.Zero);
-                }
+                    // A sharp kick up and back, settling over the rest of the shot.
+                    float peak = MathF.Min(0.03f, t * 0.25f);
+                    float settle = motion == ViewMotion.Pump ? t * 0.3f : t;
+                    view.Position(0f, Vector3.Zero).Position(peak, new Vector3(0f, 0.006f, -0.03f - (kick * 0.004f))).Position(settle, Vector3.Zero);
+                    view.Rotation(0f, 0f, 0f, 0f).Rotation(peak, -kick, kick * 0.2f, 0f).Rotation(settle, 0f, 0f, 0f);
+                    if (motion == ViewMotion.Pump)
+                    {
+                        view.Position(t * 0.55f, new Vector3(-0.01f, -0.01f, 0f)).Position(t, Vector3.Zero);
+                        view.Rotation(t * 0.55f, 2f, 0f, -6f).Rotation(t, 0f, 0f, 0f);
+                    }
 
-                break;
-            }
+                    if (motion == ViewMotion.Pump && parts.Contains(ItemModels.PumpPart))
+                    {
+                        clip.Track(Pump).Position(0f, Vector3.Zero).Position(t * 0.35f, Vector3.Zero)
+                            .Position(t * 0.55f, new Vector3(0f, 0f, -0.07f)).Position(t * 0.8f, Vector3.Zero);
+                    }
+
+                    break;
+                }
 
             case ViewMotion.Swing:
                 view.Position(0f, Vector3.Zero).Position(t * 0.25f, new Vector3(0.06f, 0.03f, -0.04f))
@@ -95,7 +104,11 @@ public static class WeaponAnimations
                 view.Position(0f, Vector3.Zero).Position(t * 0.3f, new Vector3(0.04f, 0.06f, -0.14f))
                     .Position(t * ActionPoint, new Vector3(-0.02f, 0.08f, 0.16f)).Position(t * 0.6f, new Vector3(0f, -0.25f, 0.05f)).Position(t, Vector3.Zero);
                 view.Rotation(0f, 0f, 0f, 0f).Rotation(t * 0.3f, -35f, 10f, 0f).Rotation(t * ActionPoint, 20f, -5f, 0f).Rotation(t, 0f, 0f, 0f);
-                clip.Track(Pin).Position(0f, Vector3.Zero).Position(t * 0.15f, new Vector3(-0.06f, 0.04f, 0f)).Position(t * 0.16f, new Vector3(0f, -5f, 0f));
+                if (parts.Contains(ItemModels.PinPart))
+                {
+                    clip.Track(Pin).Position(0f, Vector3.Zero).Position(t * 0.15f, new Vector3(-0.06f, 0.04f, 0f)).Position(t * 0.16f, new Vector3(0f, -5f, 0f));
+                }
+
                 clip.AddEvent(t * ActionPoint, "OnAction");
                 break;
             default:
@@ -110,7 +123,7 @@ public static class WeaponAnimations
         return clip;
     }
 
-    private static AnimationClip Reload(string name, ViewMotion motion, float seconds)
+    private static AnimationClip Reload(string name, ViewMotion motion, float seconds, IReadOnlyCollection<string> parts)
     {
         float t = MathF.Max(0.2f, seconds);
         var clip = new AnimationClip(name + " reload");
@@ -126,8 +139,11 @@ public static class WeaponAnimations
             // Tilt the gun, drop the magazine, bring a fresh one up, tilt back.
             view.Position(0f, Vector3.Zero).Position(t * 0.2f, new Vector3(0f, -0.05f, 0f)).Position(t * 0.8f, new Vector3(0f, -0.05f, 0f)).Position(t, Vector3.Zero);
             view.Rotation(0f, 0f, 0f, 0f).Rotation(t * 0.2f, 12f, 0f, 30f).Rotation(t * 0.8f, 12f, 0f, 30f).Rotation(t, 0f, 0f, 0f);
-            clip.Track(Magazine).Position(0f, Vector3.Zero).Position(t * 0.25f, Vector3.Zero).Position(t * 0.4f, new Vector3(0f, -0.25f, 0f))
+            if (parts.Contains(ItemModels.MagazinePart))
+            {
+                clip.Track(Magazine).Position(0f, Vector3.Zero).Position(t * 0.25f, Vector3.Zero).Position(t * 0.4f, new Vector3(0f, -0.25f, 0f))
                 .Position(t * 0.55f, new Vector3(0f, -0.25f, 0f)).Position(t * 0.72f, Vector3.Zero);
+            }
         }
 
         clip.AddEvent(t, "ReloadComplete");

@@ -40,6 +40,8 @@ public static class WeaponEffects
     public static GameObject Tracer()
     {
         GameObject tracer = EffectModels.Tracer();
+        // Seen nearly end-on from behind the gun: a little thicker than the shape so it still reads.
+        tracer.transform.localScale = new Vector3(1.8f, 1.8f, 1f);
         ProjectileMove move = tracer.AddComponent<ProjectileMove>();
         move.Speed = 240f;
         move.lifeTime = 0.14f;
@@ -69,8 +71,23 @@ public static class WeaponEffects
         sound.spatialBlend = 1f;
         sound.minDistance = 6f;
         sound.maxDistance = 250f;
+        // A white-hot flash and a burst of sparks lead the fireball.
+        GameObject flash = MuzzleFlash(radius * 2.2f);
+        flash.transform.SetParent(root.transform, worldPositionStays: false);
+        flash.GetComponent<EffectLife>()!.lifetime = 0.18f;
+        GameObject burst = HitSparks();
+        burst.transform.SetParent(root.transform, worldPositionStays: false);
+        EffectLife sparks = burst.GetComponent<EffectLife>()!;
+        sparks.lifetime = 0.45f;
+        sparks.startScale = radius * 1.2f;
+        sparks.peakScale = radius * 2.6f;
         foreach (Transform child in Children(root))
         {
+            if (child.gameObject.GetComponent<EffectLife>() != null)
+            {
+                continue;
+            }
+
             if (child.gameObject.name == "Fireball")
             {
                 Life(child.gameObject, 0.5f, 0.3f, radius * 0.45f, 0.1f, randomRoll: false, peakAt: 0.35f);

@@ -203,6 +203,13 @@ public sealed class RenderRegistry : IWorldSystem
             (material.transparent ? view.transparent : view.opaque).Add(item);
         }
 
+        // Near opaque things first, so the depth test skips the hidden ground behind them (fill rate is
+        // what a software renderer runs out of).
+        if (view.opaque.Count > 1)
+        {
+            view.opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        }
+
         if (view.transparent.Count > 1)
         {
             view.transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));

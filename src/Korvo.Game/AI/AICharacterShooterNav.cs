@@ -1,10 +1,467 @@
+using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
+using Korvo.Engine.Net;
+using Korvo.Engine.Physics;
+using Korvo.Game.Characters;
+using Korvo.Game.Items;
 
 namespace Korvo.Game.AI;
 
-/// <summary>A computer-controlled shooter's brain. Declared with the flag the round clears and sets.</summary>
-public class AICharacterShooterNav : Behaviour
+/// <summary>
+/// Drives a computer-controlled shooter on the server: it roams, looks for living targets by tag, decides every
+/// think step whether to stand and shoot, move and shoot, or move without shooting, fires the held weapon in
+/// bursts and gives up targets it loses. Clients only see the character's own position stream.
+/// </summary>
+public class AICharacterShooterNav : NetworkBehaviour
 {
-    /// <summary>Searches for targets when idle.</summary>
+    public string[] TargetTag = { "Player" };
+
+    /// <summary>Keeps the current target; an unlocked shooter turns to a nearer visible one when it sees one.</summary>
+    public bool LockTarget = true;
+
+    public float AIUpdateRate = 8f;
+    public float SyncDistance = 10f;
+
+    /// <summary>1 = no aim spread; the aim error per axis is up to 1 − Accuracy.</summary>
+    public float Accuracy = 0.5f;
+
+    public float CombatTime = 10f;
+    public float IdleTime = 30f;
+
+    [System.NonSerialized]
+    public GameObject? ObjectTarget;
+
+    public Vector3 PositionTarget;
+    public Vector3 PositionMove;
+
+    [System.NonSerialized]
+    public CharacterSystem? character;
+
+    public float DistanceAttack = 300f;
+    public float DistanceKill = 10f;
+    public float DistanceMoveTo = 20f;
+    public float TurnSpeed = 10f;
     public bool Fighting = true;
+    public bool RushMode;
+    public float PatrolRange = 10f;
+    public Vector3 positionTemp;
+    public float aiTime;
+    public int aiState;
+    public float attackTemp;
+    public float AttackDelay = 0.5f;
+    public float SprayTimeMax = 10f;
+    public float TimeLoseTarget = 10f;
+    public float IdleSoundDelay = 10f;
+    public float soundTime;
+    public float soundTimeDuration;
+
+    /// <summary>Not used: the registry's manager is.</summary>
+    [System.NonSerialized]
+    public AIManager? AImange;
+
+    [System.NonSerialized]
+    public INavigationAgent? navAgent;
+
+    public Vector3 targetDirection;
+    public float timeTmp;
+
+    /// <summary>Aim origin, turned towards the target; the held weapon shoots along it.</summary>
+    public Transform? Pointer;
+
+    public float sprayTime;
+    public bool isShooting;
+    public float timeSprayTmp;
+    public float currentDistanceWeapon;
+    public float timeTmpLoseTarget;
+    public Vector3 positionMoveTmp;
+
+    private float Now => CurrentWorld.Time.time;
+
+    private DeterministicRandom Random => CurrentWorld.Random;
+
+    protected override void Awake()
+    {
+        // The held weapon shoots from the inventory's pointer, taken when the weapon starts; a shooter has no
+        // camera to lend it one, so it lends its aim pointer before anything is equipped.
+        if (GetComponent<CharacterInventory>() is { } inventory && !inventory.Pointer.IsAlive() && Pointer.IsAlive())
+        {
+            inventory.Pointer = Pointer;
+        }
+    }
+
+    protected override void Start()
+    {
+        character = GetComponent<CharacterSystem>();
+        navAgent = GetComponent<INavigationAgent>();
+        if (navAgent != null)
+        {
+            navAgent.avoidancePriority = Random.Range(0, 100);
+
+            // The shooter turns the body itself (towards its target while it strafes).
+            navAgent.updateRotation = false;
+        }
+
+        positionTemp = transform.position;
+        aiState = 0;
+        attackTemp = soundTime = Now;
+
+        // Shooters spawned together would all think in the same frame; each starts at its own point of the interval.
+        timeTmp = Now - Random.Range(0f, 1f / AIUpdateRate);
+        soundTimeDuration = Random.Range(0f, IdleSoundDelay);
+        if (character.IsAlive())
+        {
+            if (isServer)
+            {
+                character.NetID = -1;
+            }
+
+            // Only the server simulates the body; clients place their copy from its position stream.
+            character.isServerControl = isServer;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!character.IsAlive())
+        {
+            return;
+        }
+
+        float now = Now;
+        if (now > soundTime + soundTimeDuration)
+        {
+            character.PlayIdleSound();
+            soundTimeDuration = Random.Range(0f, IdleSoundDelay);
+            soundTime = now;
+        }
+
+        if (!isServer || !character.IsAlive)
+        {
+            return;
+        }
+
+        currentDistanceWeapon = System.MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
+        if (now > timeTmp + 1f / AIUpdateRate && !Think(now))
+        {
+            return;
+        }
+
+        attacking();
+        if (targetDirection != Vector3.Zero)
+        {
+            Vector3 flat = new(targetDirection.X, 0f, targetDirection.Z);
+            if (flat.LengthSquared() > 1e-8f)
+            {
+                Quaternion look = Quat.LookRotation(flat, Vector3.UnitY);
+                transform.rotation = Quat.Slerp(transform.rotation, look, TurnSpeed * CurrentWorld.Time.deltaTime);
+            }
+        }
+
+        if (navAgent != null)
+        {
+            navAgent.speed = character.GetCurrentMoveSpeed();
+        }
+    }
+
+    /// <summary>Starts a burst unless one is running.</summary>
+    public void Attack()
+    {
+        if (isShooting)
+        {
+            return;
+        }
+
+        sprayTime = Random.Range(1f, SprayTimeMax);
+        timeSprayTmp = Now;
+        isShooting = true;
+    }
+
+    public void SetDestination(Vector3 pos) => navAgent?.SetDestination(pos);
+
+    /// <summary>One think step; false when the rest of this frame is skipped (a target was just found or lost).</summary>
+    private bool Think(float now)
+    {
+        timeTmp = now;
+        if (Korvo.aiManager is { } manager && manager.IsAlive())
+        {
+            character!.isSeeAround = manager.IsPlayerAround(transform.position, SyncDistance);
+        }
+
+        float d = Vector3.Distance(PositionTarget, transform.position);
+        bool goOn = ObjectTarget.IsAlive() ? CombatStep(d, now) : IdleStep(now);
+        if (!LockTarget && goOn && findTarget() is { } nearer && nearer != ObjectTarget && IsNearerThanTarget(nearer))
+        {
+            Acquire(nearer, now);
+        }
+
+        return goOn;
+    }
+
+    private bool IsNearerThanTarget(GameObject candidate) =>
+        !ObjectTarget.IsAlive()
+        || Vector3.Distance(candidate.transform.position, transform.position) < Vector3.Distance(ObjectTarget.transform.position, transform.position);
+
+    private bool IdleStep(float now)
+    {
+        isShooting = false;
+        if (Fighting && findTarget() is { } found)
+        {
+            Acquire(found, now);
+        }
+
+        if (ObjectTarget.IsAlive())
+        {
+            aiState = 0;
+            return false;
+        }
+
+        if (aiState == 0)
+        {
+            aiState = 1;
+            aiTime = Random.Range(1f, IdleTime);
+            PositionTarget = PositionMove = getRandomGo();
+            SetDestination(PositionMove);
+        }
+
+        if (aiTime > 0f)
+        {
+            aiTime -= 1f / AIUpdateRate;
+        }
+        else
+        {
+            aiState = 0;
+        }
+
+        targetDirection = WalkingDirection();
+        return true;
+    }
+
+    private bool CombatStep(float d, float now)
+    {
+        GameObject target = ObjectTarget!;
+        PositionTarget = target.transform.position;
+        if (Pointer.IsAlive())
+        {
+            Vector3 spread = new Vector3(Random.Range(-100, 100), Random.Range(-100, 100), Random.Range(-100, 100)) / 100f * (Accuracy - 1f);
+            Vector3 aim = PositionTarget + spread + Vector3.UnitY * (Random.Range(0, 100) / 100f) - Pointer.position;
+            if (aim.LengthSquared() > 1e-8f)
+            {
+                Pointer.rotation = Quat.LookRotation(Vector3.Normalize(aim), Vector3.UnitY);
+            }
+        }
+
+        if (aiTime > 0f)
+        {
+            aiTime -= 1f / AIUpdateRate;
+        }
+        else
+        {
+            aiState = Random.Range(0, 4);
+            aiTime = Random.Range(1f, CombatTime);
+            if (d < DistanceKill)
+            {
+                aiState = Random.Range(0, 2);
+            }
+
+            if (aiState == 0)
+            {
+                PositionMove = transform.position;
+            }
+            else if (aiState is 1 or 2)
+            {
+                PositionMove = getRandomGo();
+            }
+        }
+
+        if (d <= currentDistanceWeapon)
+        {
+            if (canSeeTarget(PointerPosition, target))
+            {
+                switch (aiState)
+                {
+                    case 0:
+                        Attack();
+                        PositionMove = transform.position;
+                        targetDirection = PositionTarget - transform.position;
+                        break;
+                    case 1:
+                        Attack();
+                        PositionMove = positionMoveTmp;
+                        targetDirection = PositionTarget - transform.position;
+                        break;
+                    case 2:
+                        isShooting = false;
+                        PositionMove = positionMoveTmp;
+                        targetDirection = WalkingDirection();
+                        break;
+                }
+
+                timeTmpLoseTarget = now;
+            }
+            else
+            {
+                if (aiState != 2)
+                {
+                    PositionMove = PositionTarget;
+                }
+
+                targetDirection = WalkingDirection();
+                isShooting = false;
+                if (now >= timeTmpLoseTarget + TimeLoseTarget)
+                {
+                    ObjectTarget = null;
+                    return false;
+                }
+            }
+        }
+        else if (d <= DistanceMoveTo)
+        {
+            switch (aiState)
+            {
+                case 0:
+                    Attack();
+                    PositionMove = transform.position;
+                    targetDirection = PositionTarget - transform.position;
+                    break;
+                case 1:
+                    PositionMove = PositionTarget;
+                    targetDirection = PositionTarget - transform.position;
+                    break;
+                case 2:
+                    PositionMove = positionMoveTmp;
+                    targetDirection = WalkingDirection();
+                    break;
+            }
+        }
+        else
+        {
+            ObjectTarget = null;
+            aiState = 0;
+        }
+
+        if (ObjectTarget.IsAlive() && ObjectTarget.GetComponent<DamageManager>() is { } health && !health.IsAlive)
+        {
+            ObjectTarget = null;
+            aiState = 0;
+        }
+
+        SetDestination(PositionMove);
+        return true;
+    }
+
+    /// <summary>
+    /// A new target counts as seen now, so losing sight of it is timed from when it was found, and the first
+    /// combat step draws a fresh decision rather than running out what is left of a roaming leg.
+    /// </summary>
+    private void Acquire(GameObject target, float now)
+    {
+        ObjectTarget = target;
+        timeTmpLoseTarget = now;
+        aiTime = 0f;
+    }
+
+    /// <summary>The nearest living object of the target tags in chase or weapon range that is in sight (or any, rushing).</summary>
+    public GameObject? findTarget()
+    {
+        if (Korvo.aiManager is not { } manager || !manager.IsAlive())
+        {
+            return null;
+        }
+
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        Transform root = transform.root;
+        Vector3 here = transform.position;
+        foreach (string tag in TargetTag)
+        {
+            if (manager.FindTargetTag(tag)?.Targets is not { } targets)
+            {
+                continue;
+            }
+
+            foreach (GameObject candidate in targets)
+            {
+                if (!candidate.IsAlive() || candidate.transform.root == root
+                    || candidate.GetComponent<DamageManager>() is not { } health || !health.IsAlive)
+                {
+                    continue;
+                }
+
+                float e = Vector3.Distance(here, candidate.transform.position);
+                if (e <= bestDistance && (e <= DistanceMoveTo || e <= currentDistanceWeapon)
+                    && (RushMode || canSeeTarget(PointerPosition, candidate)))
+                {
+                    best = candidate;
+                    bestDistance = e;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>True when a ray from the pointer to a point on the target first meets the target itself.</summary>
+    public bool canSeeTarget(Vector3 pointer, GameObject target)
+    {
+        Vector3 aim = target.transform.position + Vector3.UnitY * (Random.Range(0, 100) / 100f);
+        Vector3 direction = aim - pointer;
+        if (direction.LengthSquared() < 1e-8f || !Physics.Raycast(pointer, direction, out RaycastHit hit) || !hit.collider.IsAlive())
+        {
+            return false;
+        }
+
+        Transform hitRoot = hit.collider.transform.root;
+        return hitRoot != transform.root && hitRoot == target.transform.root;
+    }
+
+    /// <summary>A random point to walk to: inside the battle's safe circle when there is a battle, else around home.</summary>
+    public Vector3 getRandomGo()
+    {
+        if (Korvo.NetworkGameplay is { } round && round.IsAlive())
+        {
+            Vector2 p = Random.InsideUnitCircle() * round.Radius;
+            Vector3 point = round.CentreArea + new Vector3(p.X, 0f, p.Y);
+            positionMoveTmp = Physics.Raycast(point + Vector3.UnitY * 100f, -Vector3.UnitY, out RaycastHit hit) ? hit.point : point;
+        }
+        else
+        {
+            positionMoveTmp = positionTemp + new Vector3(Random.Range(-PatrolRange, PatrolRange), 0f, Random.Range(-PatrolRange, PatrolRange));
+        }
+
+        return positionMoveTmp;
+    }
+
+    /// <summary>Burst control, every frame: one trigger press and release per frame while a burst runs.</summary>
+    public void attacking()
+    {
+        if (!isShooting)
+        {
+            return;
+        }
+
+        float now = Now;
+        if (now <= attackTemp + AttackDelay)
+        {
+            return;
+        }
+
+        FPSItemEquipment? held = character!.inventory.IsAlive() && character.inventory.FPSEquipment.IsAlive() ? character.inventory.FPSEquipment : null;
+        if (now < timeSprayTmp + sprayTime)
+        {
+            held?.Trigger();
+        }
+        else
+        {
+            attackTemp = now;
+            isShooting = false;
+        }
+
+        held?.OnTriggerRelease();
+    }
+
+    /// <summary>Without a pointer the shooter looks from where it would strike bare-handed.</summary>
+    private Vector3 PointerPosition => Pointer.IsAlive() ? Pointer.position : transform.position + (character.IsAlive() ? character.DamageOffset : Vector3.UnitY);
+
+    private Vector3 WalkingDirection() => navAgent != null ? Vec3.Normalized(navAgent.desiredVelocity) : Vector3.Zero;
 }

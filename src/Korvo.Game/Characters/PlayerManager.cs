@@ -100,7 +100,7 @@ public class PlayerManager : Behaviour
         }
     }
 
-    /// <summary>Takes this device's player's character once it exists, and loads its saved data.</summary>
+    /// <summary>Takes this device's player's character once it exists, locks the pointer for looking and loads its saved data.</summary>
     public void findPlayerCharacter()
     {
         if (PlayingCharacter.Exists())
@@ -117,6 +117,10 @@ public class PlayerManager : Behaviour
 
             PlayingCharacter = character;
             spectreMode = false;
+
+            // The device whose character appeared takes the pointer for looking (the server's lock at creation
+            // does not reach a client).
+            MouseLock.MouseLocked = true;
             if (SavePlayer)
             {
                 character.LoadCharacterData(SaveToServer);

@@ -20,6 +20,17 @@ public class EndMatchHUD : Behaviour
     public Text? Rank;
     public Text? Rank2;
 
+    /// <summary>The screen's buttons, wired when it is created (copies of a template start unwired).</summary>
+    public Button? SpectateButton;
+
+    public Button? QuitButton;
+
+    protected override void Awake()
+    {
+        SpectateButton?.onClick.AddListener(() => EnableSpectre(true));
+        QuitButton?.onClick.AddListener(QutGame);
+    }
+
     protected override void OnEnable() => ShowResult();
 
     /// <summary>Fills the screen from the round; counts the round once however often the screen opens.</summary>

@@ -89,7 +89,7 @@ public class ScoreManager : NetworkBehaviour, IScoreManager
             guiBadgeManager.PushKillText(killerName + "(" + killerscore + ")", victimName, killtype);
         }
 
-        if (Korvo.gameManager is { } game && game.IsAlive() && game.PlayerNetID == killer
+        if (killer != -1 && Korvo.gameManager is { } game && game.IsAlive() && game.PlayerNetID == killer
             && Korvo.Hud is { } hud && hud.IsAlive() && hud.KillFeed.IsAlive())
         {
             hud.KillFeed.Kill(victimName, killerName, killerscore, killtype);

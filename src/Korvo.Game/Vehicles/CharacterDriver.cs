@@ -1,12 +1,184 @@
 using System;
+using System.Globalization;
+using System.Numerics;
+using Korvo.Engine.Core;
 using Korvo.Engine.Net;
+using Korvo.Engine.Physics;
+using Korvo.Game.Characters;
+using Korvo.Game.Control;
 
 namespace Korvo.Game.Vehicles;
 
-/// <summary>A character's side of riding a vehicle. Declared for the round, which seats every player in the airplane.</summary>
-public class CharacterDriver : NetworkBehaviour
+/// <summary>
+/// A character's side of riding: the seat and vehicle it is in, and the remote operations that ask the server
+/// for a seat, pass on driving input and get out. The engine accepts these commands only from the connection
+/// that owns the character, so a client can only ever seat, drive or unseat its own character.
+/// </summary>
+public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 {
-    /// <summary>Asks the server for a seat in <paramref name="car"/>.</summary>
-    public virtual void PickupCarCallback(Vehicle car) =>
-        throw new NotImplementedException("CharacterDriver.PickupCarCallback is not built yet.");
+    public const string OutOfVehicleMessage = "OnOutOfVehicle";
+
+    [NonSerialized]
+    public Seat? DrivingSeat;
+
+    [NonSerialized]
+    public CharacterSystem? character;
+
+    [NonSerialized]
+    public Vehicle? CurrentVehicle;
+
+    /// <summary>Leaving the current vehicle needs a parachute (copied from the vehicle every frame).</summary>
+    public bool NeedParachute;
+
+    Component? ICharacterDriver.DrivingSeat => DrivingSeat;
+
+    protected override void Start() => character = GetComponent<CharacterSystem>();
+
+    public void Drive(Vector2 input, bool brake) => CmdDrive(input, brake);
+
+    public void OutVehicle() => CmdOutVehicle();
+
+    /// <summary>
+    /// Receiver of "PickupCarCallback". On the server the reach of the character was already checked where the
+    /// vehicle was reached (or the match seats it), so the seat is taken at once; a client asks the server.
+    /// </summary>
+    public virtual void PickupCarCallback(Vehicle car)
+    {
+        if (!car.Exists())
+        {
+            return;
+        }
+
+        if (isServer || netId.IsEmpty())
+        {
+            TakeSeat(car);
+            return;
+        }
+
+        CmdRequstToGetCar(car.netId);
+    }
+
+    /// <summary>Back on foot: detached, the capsule collides again, no seat and no vehicle.</summary>
+    public void NoVehicle()
+    {
+        transform.SetParent(null, worldPositionStays: true);
+        if (GetComponent<CharacterController>() is { } capsule)
+        {
+            capsule.enabled = true;
+        }
+
+        DrivingSeat = null;
+        CurrentVehicle = null;
+    }
+
+    /// <summary>Driving input, sent every frame by a seated driver; anything but a driver's seat is ignored.</summary>
+    [Command(Channel = Channels.DefaultUnreliable)]
+    public void CmdDrive(Vector2 input, bool brake)
+    {
+        if (SendCommand(nameof(CmdDrive), input, brake))
+        {
+            return;
+        }
+
+        if (DrivingSeat.Exists() && DrivingSeat.IsDriver && DrivingSeat.VehicleRoot.Exists())
+        {
+            // Input is a stick or keys: anything beyond full deflection would only multiply the engine's torque.
+            var clamped = new Vector2(Math.Clamp(input.X, -1f, 1f), Math.Clamp(input.Y, -1f, 1f));
+            DrivingSeat.VehicleRoot.Drive(clamped, brake);
+        }
+    }
+
+    public void CmdOutVehicle()
+    {
+        if (SendCommand(nameof(CmdOutVehicle)))
+        {
+            return;
+        }
+
+        Vehicle? vehicle = transform.root.GetComponent<Vehicle>();
+        vehicle?.GetOutTheVehicle(this);
+        RpcOutVehicle();
+
+        // The get-out button is also the interact button: pressed on foot, long after a jump from the airplane,
+        // it must not start another jump.
+        bool needParachute = vehicle != null && NeedParachute;
+        SendMessageUpwards(OutOfVehicleMessage, needParachute, SendMessageOptions.DontRequireReceiver);
+    }
+
+    public void RpcOutVehicle()
+    {
+        if (SendRpc(nameof(RpcOutVehicle)))
+        {
+            return;
+        }
+
+        // The server's new occupancy text may come a little later: free the seat here too, or the next frame
+        // would put the character straight back on it until the text arrives.
+        if (!isServer && (CurrentVehicle.Exists() ? CurrentVehicle : transform.root.GetComponent<Vehicle>()) is { } vehicle)
+        {
+            vehicle.FreeSeatOf(Vehicle.IdentityOf(this));
+        }
+
+        NoVehicle();
+    }
+
+    /// <summary>A client asks for a seat in the vehicle <paramref name="carid"/>; it must stand within the vehicle's reach.</summary>
+    public void CmdRequstToGetCar(NetworkInstanceId carid)
+    {
+        if (SendCommand(nameof(CmdRequstToGetCar), carid))
+        {
+            return;
+        }
+
+        if (Vehicle.FindLocalObject(CurrentWorld, carid)?.GetComponent<Vehicle>() is not { } car)
+        {
+            CurrentWorld.Log.Warning($"{gameObject.name} asked for a seat in {carid}, which is no vehicle");
+            return;
+        }
+
+        float distance = Vector3.Distance(transform.position, car.transform.position);
+        if (distance > car.EnterReach)
+        {
+            CurrentWorld.Log.Warning($"{gameObject.name} cannot get in {car.gameObject.name}: {distance.ToString("0.0", CultureInfo.InvariantCulture)} m away, farther than {car.EnterReach.ToString(CultureInfo.InvariantCulture)} m");
+            RpcCarCallback(carid, netId, -1);
+            return;
+        }
+
+        TakeSeat(car);
+    }
+
+    public void RpcCarCallback(NetworkInstanceId carid, NetworkInstanceId driverid, int seatid)
+    {
+        if (SendRpc(nameof(RpcCarCallback), carid, driverid, seatid))
+        {
+            return;
+        }
+
+        CurrentWorld.Log.Info("Found a car netID(" + carid + ") callback : Find open seat = " + seatid.ToString(CultureInfo.InvariantCulture));
+        if (seatid != -1 && Vehicle.FindLocalObject(CurrentWorld, carid)?.GetComponent<Vehicle>() is { } car)
+        {
+            car.GetInTheVehicle(this, seatid);
+        }
+    }
+
+    /// <summary>
+    /// Server: the first free seat, announced to every client (-1 when there is none). A character holds one
+    /// seat at a time: two would each pull it onto themselves, and getting out frees only one.
+    /// </summary>
+    private void TakeSeat(Vehicle car)
+    {
+        int seat;
+        if (CurrentVehicle.Exists() || car.SeatOf(Vehicle.IdentityOf(this)) != -1)
+        {
+            CurrentWorld.Log.Warning($"{gameObject.name} is already seated in {(CurrentVehicle.Exists() ? CurrentVehicle : car).gameObject.name}");
+            seat = -1;
+        }
+        else
+        {
+            seat = car.FindOpenSeatID();
+            car.GetInTheVehicle(this, seat);
+        }
+
+        RpcCarCallback(car.netId, netId, seat);
+    }
 }

@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Game.Characters;
+using Korvo.Game.Match;
 using Korvo.Game.Network;
 using Korvo.Game.Tests.Support;
 
@@ -67,5 +68,25 @@ public class PlayerConnectorTests
         Assert.Equal(2, peers.Host.FindObjectsOfType<HumanCharacter>().Length);
         Assert.Equal(1, MatchPeers.Mine(bo)!.NetID);
         Assert.Contains("Connection 1 asked for a second character: refused", MatchPeers.LogTexts(peers.Host));
+    }
+
+    [Fact]
+    public void InDeathMatchThePlayerPicksATeamAndSpawnsInIt()
+    {
+        DeathMatchMod? mode = null;
+        using var peers = new MatchPeers(_ => mode = new GameObject("DeathMatch").AddComponent<DeathMatchMod>());
+        peers.StartHost(waitForCharacter: false);
+        peers.StepSeconds(3f);
+        Assert.Null(MatchPeers.Mine(peers.Host));
+        Assert.False(MatchPeers.Registry(peers.Host).playerManager!.SavePlayer);
+
+        using (peers.Host.Enter())
+        {
+            mode!.Choose(2, 1);
+        }
+
+        peers.StepUntil(() => MatchPeers.Mine(peers.Host) != null);
+        Assert.Equal(2, MatchPeers.Mine(peers.Host)!.Team);
+        Assert.Equal(new[] { "0 Ana 2" }, peers.Host.FindObjectOfType<MatchGameNetwork>()!.Requests);
     }
 }

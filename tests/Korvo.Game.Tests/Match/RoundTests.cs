@@ -7,11 +7,14 @@ using Korvo.Game.Core;
 using Korvo.Game.Match;
 using Korvo.Game.Network;
 using Korvo.Game.Tests.Support;
+using Korvo.Game.Vehicles;
 
 namespace Korvo.Game.Tests.Match;
 
 public class RoundTests
 {
+    private static readonly Vector3 PlaneStart = new(-500f, 200f, 0f);
+
     private static void Kill(World host, HumanCharacter victim, int killer)
     {
         using (host.Enter())
@@ -49,7 +52,7 @@ public class RoundTests
         using var peers = new MatchPeers(round =>
         {
             round.AirplaneObject = MatchTemplates.Airplane;
-            new GameObject("AirplaneSpawner").AddComponent<FixedAirplaneSpawner>();
+            new GameObject("AirplaneSpawner").AddComponent<AirplaneSpawner>().transform.position = PlaneStart;
         });
         peers.StartHost();
         World bo = peers.AddClient();
@@ -63,10 +66,14 @@ public class RoundTests
         peers.Step();
         Airplane plane = peers.Host.FindObjectOfType<Airplane>()!;
         Assert.True(round.IsBattleStart);
-        Assert.Equal(FixedAirplaneSpawner.From, plane.transform.position);
         Assert.Equal(3, round.PlayersAliveMax);
-        Assert.All(peers.Host.FindObjectsOfType<RecordingDriver>(), d => Assert.Same(plane, d.Car));
         peers.Step(5);
+        Assert.True(Vector3.Distance(PlaneStart + Vector3.UnitY, plane.transform.position) < 5f);
+        foreach (World world in peers.All)
+        {
+            Assert.All(world.FindObjectsOfType<CharacterDriver>(), d => Assert.Same(MatchPeers.CopyIn<Airplane>(world, plane), d.CurrentVehicle));
+        }
+
         Assert.All(peers.All, w => Assert.Equal(3, MatchPeers.Round(w).PlayersAlive));
 
         // Ana kills Bo: one death, one kill, a feed line on every screen, the popup on Ana's only, Bo is third.
@@ -101,6 +108,7 @@ public class RoundTests
         peers.StepSeconds(6f);
         Assert.Single(peers.Host.FindObjectsOfType<HumanCharacter>());
         Assert.All(peers.All, w => Assert.Equal(3, MatchPeers.Round(w).playersManager!.PlayerList.Count));
+        Assert.Contains("1 kept until the match ends", MatchPeers.LogTexts(peers.Host));
 
         // The end screen adds the match to the lifetime counters once, however often it opens.
         EndMatchHUD screen = EndScreen(peers.Host);

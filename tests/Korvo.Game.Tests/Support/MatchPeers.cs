@@ -153,10 +153,12 @@ internal sealed class MatchPeers : IDisposable
             managers.SetActive(false);
             GameManager game = managers.AddComponent<GameManager>();
             game.BotNumber = 0;
-            managers.AddComponent<MatchGameNetwork>();
             managers.AddComponent<PlayerManager>();
             managers.AddComponent<RecordingHud>().KillFeed = Popup();
             Manager manager = managers.AddComponent<Manager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<MatchGameNetwork>();
             manager.playerPrefab = MatchTemplates.Connector;
             manager.spawnPrefabs.Add(MatchTemplates.Character);
             manager.spawnPrefabs.Add(MatchTemplates.Round);
@@ -207,7 +209,7 @@ internal sealed class MatchGameNetwork : GameNetwork
 {
     public readonly List<string> Requests = new();
 
-    public override void RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex,
+    public override GameObject? RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex,
         string characterkey, byte team, int spawnpoint, NetworkConnection conn)
     {
         Requests.Add($"{connectid} {usename} {team}");
@@ -217,6 +219,7 @@ internal sealed class MatchGameNetwork : GameNetwork
         character.UserName = usename;
         character.Team = team;
         NetworkSystem.Of(CurrentWorld).server.ReplacePlayerForConnection(conn, player, 0);
+        return player;
     }
 }
 
@@ -235,28 +238,12 @@ internal sealed class RecordingHud : PlayerHUDCanvas
         }
     }
 
-    /// <summary>Receiver of "OpenPanelByName".</summary>
-    public void OpenPanelByName(string name)
+    /// <summary>Receiver of "OpenPanelByName" (found before the panel manager's own).</summary>
+    public new void OpenPanelByName(string name)
     {
         Opened.Add(name);
         transform.Find(name)?.gameObject.SetActive(true);
     }
-}
-
-/// <summary>The driver role, as far as the round needs it: which vehicle the character was put in.</summary>
-internal sealed class RecordingDriver : CharacterDriver
-{
-    public Vehicle? Car;
-
-    public override void PickupCarCallback(Vehicle car) => Car = car;
-}
-
-/// <summary>An airplane spawner that starts every plane at one point.</summary>
-internal sealed class FixedAirplaneSpawner : AirplaneSpawner
-{
-    public static readonly Vector3 From = new(-500f, 200f, 0f);
-
-    public override Vector3 SpawnPoint() => From;
 }
 
 internal static class MatchTemplates
@@ -267,10 +254,20 @@ internal static class MatchTemplates
     {
         t.tag = NetworkGameplayManager.PlayerTag;
         t.AddComponent<HumanCharacter>().DestroyOnDead = true;
-        t.AddComponent<RecordingDriver>();
+        t.AddComponent<CharacterDriver>();
     });
 
-    public static GameObject Airplane { get; } = Make("TestAirplane", t => t.AddComponent<Airplane>());
+    /// <summary>An airplane with four seats.</summary>
+    public static GameObject Airplane { get; } = Make("TestAirplane", t =>
+    {
+        t.AddComponent<Airplane>();
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject seat = GameObject.CreateTemplate("Seat" + i);
+            seat.transform.SetParent(t.transform, worldPositionStays: false);
+            seat.AddComponent<Seat>();
+        }
+    });
 
     public static GameObject Round { get; } = Make("TestRound", t =>
     {

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Engine.Net;
@@ -59,6 +60,8 @@ internal sealed class PlayPeers : IDisposable
     public static ScriptedInputBackend Keys(World world) => (ScriptedInputBackend)InputSystem.Of(world).backend!;
 
     public static PlayerManager Players(World world) => world.Services.Get<KorvoRegistry>()!.playerManager!;
+
+    public static RecordingAudioBackend Sounds(World world) => (RecordingAudioBackend)AudioSystem.Of(world).backend!;
 
     public static ScoreBoard Scores(World world) => world.FindObjectOfType<ScoreBoard>()!;
 
@@ -146,6 +149,7 @@ internal sealed class PlayPeers : IDisposable
     {
         var world = new World(name, Clock);
         InputSystem.Install(world, new ScriptedInputBackend());
+        AudioSystem.Install(world, new RecordingAudioBackend());
         using (world.Enter())
         {
             var ground = new GameObject("Ground");
@@ -161,18 +165,20 @@ internal sealed class PlayPeers : IDisposable
             spectre.AddComponent<SpectreCamera>();
 
             var hud = new GameObject("HUD");
-            hud.AddComponent<Panels>();
+            Panels panels = hud.AddComponent<Panels>();
             foreach (string panel in new[] { PlayerManager.LosePanel, "InGameMenu", "Scoreboard", "Inventory", "Map" })
             {
                 var page = new GameObject(panel);
                 page.transform.SetParent(hud.transform, false);
+                panels.Pages.Add(page.AddComponent<PanelInstance>());
                 page.SetActive(false);
             }
 
-            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a battle.
+            // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a
+            // battle, and the recording board comes first, so deaths and scores reach it rather than the round's own.
             var round = new GameObject("Round");
-            round.AddComponent<NetworkGameplayManager>().enabled = false;
             round.AddComponent<ScoreBoard>();
+            round.AddComponent<NetworkGameplayManager>().enabled = false;
 
             var managers = new GameObject("Managers");
             managers.SetActive(false);
@@ -181,13 +187,15 @@ internal sealed class PlayPeers : IDisposable
             game.IsPlaying = true;
             ItemManager catalogue = managers.AddComponent<ItemManager>();
             catalogue.ItemsList = TestCatalogue.Build();
-            managers.AddComponent<GameNetwork>();
             PlayerManager players = managers.AddComponent<PlayerManager>();
             _players?.Invoke(players);
             CharacterManager characters = managers.AddComponent<CharacterManager>();
             GameObject template = PlayerTemplate.Build(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS, StarterRifle ? catalogue.ItemsList[TestCatalogue.Rifle] : null);
             characters.CharacterPresets = [new CharacterPreset { CharacterPrefab = template.GetComponent<CharacterSystem>(), Name = "Tester" }];
             Manager manager = managers.AddComponent<Manager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<GameNetwork>();
             manager.playerPrefab = template;
             manager.transportFactory = () => Network.CreateTransport(address);
             manager.networkAddress = "10.0.0.1";
@@ -235,12 +243,6 @@ internal sealed class PlayPeers : IDisposable
     /// <summary>A heads-up display whose panels are its children, opened and closed by name.</summary>
     public sealed class Panels : PlayerHUDCanvas
     {
-        public bool IsOpen(string name) => transform.Find(name)!.gameObject.activeSelf;
-
-        public void OpenPanelByName(string name) => transform.Find(name)?.gameObject.SetActive(true);
-
-        public void ClosePanelByName(string name) => transform.Find(name)?.gameObject.SetActive(false);
-
-        public void TogglePanelByName(string name) => transform.Find(name)?.gameObject.SetActive(!IsOpen(name));
+        public bool IsOpen(string name) => IsPanelOpened(name);
     }
 }

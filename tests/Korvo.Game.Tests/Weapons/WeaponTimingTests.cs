@@ -90,6 +90,22 @@ public class WeaponTimingTests
         }
     }
 
+    [Fact]
+    public void WhilePausedTheTriggerFiresNothingAndNothingBecomesNaN()
+    {
+        var (peers, rifle) = Armed(TestCatalogue.Rifle);
+        using (peers)
+        {
+            Fire(peers, rifle, 12);
+            peers.Host.Time.timeScale = 0f;
+            int ammo = rifle.Ammo;
+            Fire(peers, rifle, 30);
+            Assert.Equal(ammo, rifle.Ammo);
+            Assert.True(float.IsFinite(rifle.panicfire));
+            Assert.All(peers.Host.FindObjectsOfType<CharacterSystem>(), c => Assert.True(float.IsFinite(c.MoveVelocity.X)));
+        }
+    }
+
     [Theory]
     [InlineData(8, 1, 0, 3, 3, 3, 0)]
     [InlineData(30, 30, 5, 10, 1, 15, 0)]

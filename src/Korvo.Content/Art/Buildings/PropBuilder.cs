@@ -80,6 +80,18 @@ public static class PropBuilder
         b.Box(foot + new Vector3(0f, 2.2f, -0.4f), new Vector3(2f, 0.08f, 1.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a), Palette.BrickRoof, solid: false, bottom: true);
     }
 
+    /// <summary>A street lamp: a dark post with an arm and a lantern, 3.4 m tall, the arm toward local +z.</summary>
+    public static void Lamp(SceneryBuffer b, Vector3 foot)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        var iron = Color.FromHex("#2A2A2C");
+        b.Box(foot + new Vector3(0f, 0.15f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Colourway.Stone);
+        b.Box(foot + new Vector3(0f, 1.7f, 0f), new Vector3(0.11f, 3.4f, 0.11f), iron);
+        b.Box(foot + new Vector3(0f, 3.3f, 0.35f), new Vector3(0.07f, 0.07f, 0.7f), iron, solid: false);
+        b.Box(foot + new Vector3(0f, 3.1f, 0.65f), new Vector3(0.24f, 0.3f, 0.24f), Color.FromHex("#F4E2A0"), solid: false);
+        b.Box(foot + new Vector3(0f, 3.28f, 0.65f), new Vector3(0.3f, 0.06f, 0.3f), iron, solid: false);
+    }
+
     /// <summary>A stack of split logs against a wall.</summary>
     public static void Woodpile(SceneryBuffer b, Vector3 foot, float turn)
     {

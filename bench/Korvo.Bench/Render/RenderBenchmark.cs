@@ -1,0 +1,70 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using Korvo.Content.Art;
+using Korvo.Content.Levels;
+using Korvo.Content.Scenes;
+using Korvo.Engine.Core;
+using Korvo.Engine.Raylib;
+using Korvo.Engine.Rendering;
+
+namespace Korvo.Bench.Render;
+
+/// <summary>
+/// Whole frames of "marrowfen" drawn in a real 1280×720 window from three fixed viewpoints (air, street, inside):
+/// the median of 300 frames each. It needs a display (an X server or Xvfb).
+/// </summary>
+public static class RenderBenchmark
+{
+    private const int FramesPerView = 300;
+
+    public static IReadOnlyList<Figure> Run()
+    {
+        using var window = RaylibWindow.Open(1280, 720, "Korvo render benchmark", hidden: false, antialias: false, out var error);
+        if (window is null)
+        {
+            throw new InvalidOperationException($"render benchmark needs a display: {error}");
+        }
+        using var renderer = new RaylibRenderer();
+        using var world = new World(MarrowfenPlan.SceneName, new ManualClock());
+        var registry = RenderRegistry.Of(world);
+        WorldScenes.RegisterAll(world);
+        using (world.Enter())
+        {
+            world.Scenes.LoadScene(MarrowfenPlan.SceneName);
+            world.Step(1f / 60f);
+        }
+        LevelLayout layout = LevelGenerator.Get(MarrowfenPlan.Create()).layout;
+        var frame = new RenderFrame();
+        var figures = new List<Figure>();
+        foreach (string view in new[] { "air", "street", "inside" })
+        {
+            if (!LevelScene.ShowViewpoint(world, layout, view))
+            {
+                throw new InvalidOperationException($"marrowfen has no viewpoint '{view}'");
+            }
+            LevelScene.SetTimeOfDay(world, SkyLook.Day.timeOfDay, turnSun: false);
+            var times = new List<double>(FramesPerView);
+            var watch = new Stopwatch();
+            for (int i = 0; i < FramesPerView + 30; i++)
+            {
+                watch.Restart();
+                using (world.Enter())
+                {
+                    world.Step(1f / 60f);
+                }
+                registry.BuildFrame(frame);
+                renderer.Render(frame);
+                // The first frames of a view upload meshes; they are not part of the steady frame time.
+                if (i >= 30)
+                {
+                    times.Add(watch.Elapsed.TotalMilliseconds);
+                }
+            }
+            times.Sort();
+            figures.Add(new Figure($"frame_ms_{view}", times[times.Count / 2], "ms"));
+            Console.WriteLine($"{view}: {frame.drawCalls} draw calls, {frame.triangles} triangles");
+        }
+        return figures;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
+
+namespace Korvo.Content.Match;
+
+/// <summary>
+/// The play area's two markers: open walls of light a unit across, scaled by the round to each circle's
+/// diameter. The safe circle is a pale blue, the closing boundary a warning red; both are seen from inside and
+/// out and stand far above the hills.
+/// </summary>
+public static class AreaMarkers
+{
+    /// <summary>Height of both walls (the round keeps the template's height when it scales them).</summary>
+    public const float WallHeight = 400f;
+
+    public static GameObject SafeCircle() => Wall("SafeArea", Color.FromHex("9CC9E8").WithAlpha(0.22f));
+
+    public static GameObject Boundary() => Wall("DeadArea", Color.FromHex("D9534F").WithAlpha(0.35f));
+
+    private static GameObject Wall(string name, Color color)
+    {
+        GameObject template = GameObject.CreateTemplate(name);
+        template.transform.localScale = new Vector3(1f, WallHeight, 1f);
+        var builder = new MeshBuilder();
+        builder.AddCylinder(new Vector3(0f, -0.5f, 0f), 0.5f, 1f, Color.white, segments: 96, capped: false);
+        template.AddComponent<MeshFilter>().mesh = builder.ToMesh(name);
+        template.AddComponent<MeshRenderer>().sharedMaterial = new Material(color, name)
+        {
+            lit = false,
+            transparent = true,
+            doubleSided = true,
+            fog = false,
+        };
+        return template;
+    }
+}

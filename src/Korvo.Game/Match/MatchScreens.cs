@@ -1,0 +1,222 @@
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.UI;
+
+namespace Korvo.Game.Match;
+
+/// <summary>
+/// Builds the round's screens on a heads-up display canvas: the kill feed under the minimap, the kill popup,
+/// the score board and the end-of-match screen. Dark translucent panels with rounded corners and a light
+/// border, the amber accent for what matters most, text with a shadow so it reads over the world.
+/// </summary>
+public static class MatchScreens
+{
+    public const float LineHeight = 26f;
+    public const float FeedWidth = 330f;
+
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.75f);
+
+    /// <summary>The kill feed, hanging from the top right below a 200-unit minimap.</summary>
+    public static GUIKillBadgeManager KillFeed(RectTransform parent)
+    {
+        GameObject feed = Node("KillFeed", parent);
+        feed.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-16f, -236f), new Vector2(FeedWidth, LineHeight * 4f));
+        GUIKillBadgeManager manager = feed.AddComponent<GUIKillBadgeManager>();
+        manager.killBadge = BadgeTemplate();
+        return manager;
+    }
+
+    /// <summary>A feed line: right-aligned text on a narrow panel, anchored to the feed's top right.</summary>
+    public static GameObject BadgeTemplate()
+    {
+        GameObject badge = GameObject.CreateTemplate("KillBadge");
+        RectTransform rect = badge.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = new Vector2(1f, 1f);
+        rect.sizeDelta = new Vector2(FeedWidth, LineHeight - 2f);
+        Panel(badge, 4f);
+        GameObject label = GameObject.CreateTemplate("Text");
+        label.transform.SetParent(badge.transform, worldPositionStays: false);
+        label.AddComponent<RectTransform>().Stretch(6f);
+        Text text = Label(label, "", 16f, TextAnchor.MiddleRight, UIPalette.text);
+        badge.AddComponent<GUIKillBadge>().KillText = text;
+        return badge;
+    }
+
+    /// <summary>The kill popup: a "+1" badge in the accent colour just above the crosshair.</summary>
+    public static KillFeedPopup KillPopup(RectTransform parent)
+    {
+        GameObject root = Node("KillPopup", parent);
+        root.GetComponent<RectTransform>()!.Stretch();
+        KillFeedPopup popup = root.AddComponent<KillFeedPopup>();
+        GameObject frame = Node("Frame", root.GetComponent<RectTransform>()!);
+        frame.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(84f, 44f));
+        Image back = Panel(frame, 22f);
+        back.outlineColor = UIPalette.accent;
+        Text text = Label(Child(frame, "Text"), "+1", 28f, TextAnchor.MiddleCenter, UIPalette.accent);
+        text.fontStyle = FontStyle.Bold;
+        frame.SetActive(false);
+        popup.Frame = frame;
+        return popup;
+    }
+
+    /// <summary>The end-of-match screen as a panel named <paramref name="panelName"/> ("Win" or "Lose").</summary>
+    public static EndMatchHUD EndOfMatch(RectTransform parent, string panelName, string title)
+    {
+        GameObject panel = Node(panelName, parent);
+        panel.SetActive(false);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 320f));
+        Panel(panel, UIPalette.cornerRadius);
+        bool won = panelName == NetworkGameplayManager.WinPanel;
+        Text heading = Label(Row(panel, "Title", -24f, 44f), title, 36f, TextAnchor.MiddleCenter, won ? UIPalette.accent : UIPalette.text);
+        heading.fontStyle = FontStyle.Bold;
+        EndMatchHUD hud = panel.AddComponent<EndMatchHUD>();
+        hud.Rank = Label(Row(panel, "Rank", -82f, 56f), "#1", 48f, TextAnchor.MiddleCenter, won ? UIPalette.accent : UIPalette.danger);
+        hud.Rank.fontStyle = FontStyle.Bold;
+        hud.Rank2 = Label(Row(panel, "Rank2", -140f, 24f), "#1/1", 18f, TextAnchor.MiddleCenter, UIPalette.textDim);
+        hud.PlayerName = Label(Row(panel, "PlayerName", -172f, 30f), "", 26f, TextAnchor.MiddleCenter, UIPalette.text);
+        GameObject kills = Row(panel, "Kills", -206f, 26f);
+        Text caption = Label(Child(kills, "Caption"), "Kills", 18f, TextAnchor.MiddleRight, UIPalette.textDim);
+        caption.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6f, 0f), new Vector2(120f, 26f));
+        caption.rectTransform.pivot = new Vector2(1f, 0.5f);
+        hud.KillCount = Label(Child(kills, "Count"), "0", 18f, TextAnchor.MiddleLeft, UIPalette.text);
+        hud.KillCount.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(6f, 0f), new Vector2(120f, 26f));
+        hud.KillCount.rectTransform.pivot = new Vector2(0f, 0.5f);
+        hud.SpectateButton = ButtonAt(panel, "Spectate", new Vector2(-130f, 24f), primary: false);
+        hud.QuitButton = ButtonAt(panel, "Main menu", new Vector2(130f, 24f), primary: true);
+        return hud;
+    }
+
+    /// <summary>The score board as the panel "Scoreboard": a header and the list of rows.</summary>
+    public static GUIScoreBarLoader ScoreBoard(RectTransform parent)
+    {
+        GameObject panel = Node("Scoreboard", parent);
+        panel.SetActive(false);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 480f));
+        Panel(panel, UIPalette.cornerRadius);
+        GameObject header = Row(panel, "Header", -12f, 30f);
+        Columns(header, "Player", "Kills", "Deaths", UIPalette.textDim);
+        GameObject list = Row(panel, "Rows", -48f, 0f);
+        GUIScoreBarLoader loader = panel.AddComponent<GUIScoreBarLoader>();
+        loader.Canvas = list.GetComponent<RectTransform>();
+        loader.ScoreBar = PlayerRowTemplate();
+        loader.TeamBar = TeamRowTemplate();
+        return loader;
+    }
+
+    public static GameObject PlayerRowTemplate()
+    {
+        GameObject row = RowTemplate("PlayerRow", 28f);
+        GUIScoreBar bar = row.AddComponent<GUIScoreBar>();
+        (bar.Name, bar.Kills, bar.Deads) = Columns(row, "", "0", "0", UIPalette.text);
+        return row;
+    }
+
+    public static GameObject TeamRowTemplate()
+    {
+        GameObject row = RowTemplate("TeamRow", 30f);
+        GameObject label = GameObject.CreateTemplate("TeamName");
+        label.transform.SetParent(row.transform, worldPositionStays: false);
+        label.AddComponent<RectTransform>().Stretch(4f);
+        Text name = Label(label, "", 18f, TextAnchor.MiddleLeft, UIPalette.accent);
+        name.fontStyle = FontStyle.Bold;
+        row.AddComponent<GUITeamBar>().TeamName = name;
+        return row;
+    }
+
+    private static GameObject RowTemplate(string name, float height)
+    {
+        GameObject row = GameObject.CreateTemplate(name);
+        RectTransform rect = row.AddComponent<RectTransform>();
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(0f, height);
+        return row;
+    }
+
+    private static (Text name, Text kills, Text deaths) Columns(GameObject row, string name, string kills, string deaths, Color color)
+    {
+        Text Column(string label, string value, float x, float width, TextAnchor anchor)
+        {
+            GameObject cell = row.world == null ? GameObject.CreateTemplate(label) : new GameObject(label);
+            cell.transform.SetParent(row.transform, worldPositionStays: false);
+            RectTransform rect = cell.AddComponent<RectTransform>();
+            rect.anchorMin = new Vector2(0f, 0f);
+            rect.anchorMax = new Vector2(0f, 1f);
+            rect.pivot = new Vector2(0f, 0.5f);
+            rect.anchoredPosition = new Vector2(x, 0f);
+            rect.sizeDelta = new Vector2(width, 0f);
+            return Label(cell, value, 17f, anchor, color);
+        }
+
+        return (Column("Name", name, 20f, 320f, TextAnchor.MiddleLeft), Column("Kills", kills, 350f, 80f, TextAnchor.MiddleCenter),
+            Column("Deaths", deaths, 440f, 80f, TextAnchor.MiddleCenter));
+    }
+
+    private static Button ButtonAt(GameObject panel, string caption, Vector2 position, bool primary)
+    {
+        GameObject node = Child(panel, caption + " Button");
+        node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), position, new Vector2(220f, 46f));
+        node.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
+        Image back = node.AddComponent<Image>();
+        back.color = primary ? UIPalette.accent : UIPalette.button;
+        back.cornerRadius = UIPalette.cornerRadius;
+        back.outlineColor = UIPalette.panelBorder;
+        Button button = node.AddComponent<Button>();
+        button.targetGraphic = back;
+        Label(Child(node, "Text"), caption, 18f, TextAnchor.MiddleCenter, primary ? Color.FromHex("101418") : UIPalette.text).fontStyle = FontStyle.Bold;
+        return button;
+    }
+
+    private static GameObject Row(GameObject panel, string name, float top, float height)
+    {
+        GameObject row = Child(panel, name);
+        RectTransform rect = row.GetComponent<RectTransform>()!;
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = new Vector2(0f, top);
+        rect.sizeDelta = new Vector2(-32f, height);
+        return row;
+    }
+
+    private static GameObject Node(string name, RectTransform parent)
+    {
+        var node = new GameObject(name);
+        node.transform.SetParent(parent.transform, worldPositionStays: false);
+        node.AddComponent<RectTransform>();
+        return node;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var node = new GameObject(name);
+        node.transform.SetParent(parent.transform, worldPositionStays: false);
+        node.AddComponent<RectTransform>().Stretch();
+        return node;
+    }
+
+    private static Image Panel(GameObject node, float radius)
+    {
+        Image image = node.AddComponent<Image>();
+        image.color = UIPalette.panel;
+        image.cornerRadius = radius;
+        image.outlineColor = UIPalette.panelBorder;
+        image.outlineThickness = 1f;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(GameObject node, string value, float size, TextAnchor anchor, Color color)
+    {
+        Text text = node.AddComponent<Text>();
+        text.text = value;
+        text.fontSize = size;
+        text.alignment = anchor;
+        text.color = color;
+        text.shadowColor = Shadow;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+}

@@ -1,0 +1,149 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+
+namespace Korvo.Desktop.Tests;
+
+/// <summary>
+/// Runs the program in a window while a script drives it with real X input (xdotool), then waits for it to end.
+/// Keys and buttons are held at least ~50 ms, as a shorter press can fall between two frames.
+/// </summary>
+internal sealed class DrivenRun : IDisposable
+{
+    public const int HoldMs = 60;
+
+    private readonly Process _process;
+    private readonly string _profile = ProgramRun.FreshProfile();
+
+    public DrivenRun(IEnumerable<string> args, string display, string logPath)
+    {
+        Display = display;
+        LogPath = logPath;
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.Root };
+        info.ArgumentList.Add(RepoPaths.Program);
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.ArgumentList.Add("--profile");
+        info.ArgumentList.Add(_profile);
+        info.ArgumentList.Add("--log");
+        info.ArgumentList.Add(logPath);
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["DISPLAY"] = display;
+        _process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Display { get; }
+
+    public string LogPath { get; }
+
+    public static bool XdotoolInstalled => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : string.Empty;
+
+    /// <summary>Waits until the log holds <paramref name="text"/>; false after the time-out.</summary>
+    public bool WaitForLog(string text, int seconds = 60)
+    {
+        for (int i = 0; i < seconds * 20; i++)
+        {
+            if (Log.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            if (_process.HasExited)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+
+    /// <summary>Finds the game's window and gives it the keyboard.</summary>
+    public void Focus()
+    {
+        string window = Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool("windowfocus " + window);
+    }
+
+    public void Hold(string key, int milliseconds)
+    {
+        Xdotool("keydown " + key);
+        Thread.Sleep(Math.Max(HoldMs, milliseconds));
+        Xdotool("keyup " + key);
+    }
+
+    public void Tap(string key) => Hold(key, HoldMs);
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Holds a key (or, for "mouse1", a button) until <paramref name="done"/> or the program ends or the time is up.
+    /// A loaded machine draws fewer frames per second, so a fixed hold would move the player less.
+    /// </summary>
+    public void HoldUntil(string key, Func<bool> done, int seconds = 40)
+    {
+        bool mouse = key.StartsWith("mouse", StringComparison.Ordinal);
+        Xdotool(mouse ? "mousedown " + key[5..] : "keydown " + key);
+        Thread.Sleep(HoldMs);
+        for (int i = 0; i < seconds * 20 && !done() && !_process.HasExited; i++)
+        {
+            Thread.Sleep(50);
+        }
+
+        Xdotool(mouse ? "mouseup " + key[5..] : "keyup " + key);
+    }
+
+    public void HoldButton(int button, int milliseconds)
+    {
+        Xdotool("mousedown " + button);
+        Thread.Sleep(Math.Max(HoldMs, milliseconds));
+        Xdotool("mouseup " + button);
+    }
+
+    public int WaitForExit(int seconds = 120)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("Korvo did not finish in time");
+        }
+
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+        Directory.Delete(_profile, recursive: true);
+    }
+
+    private string Xdotool(string arguments)
+    {
+        var info = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display;
+        using Process tool = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        string output = tool.StandardOutput.ReadToEnd();
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            tool.Kill();
+            throw new TimeoutException("xdotool " + arguments + " did not finish");
+        }
+
+        return output;
+    }
+}

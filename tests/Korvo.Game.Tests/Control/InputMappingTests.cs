@@ -1,0 +1,184 @@
+using System;
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Input;
+using Korvo.Engine.Physics;
+using Korvo.Game.Characters;
+using Korvo.Game.Control;
+using Korvo.Game.Tests.Support;
+
+namespace Korvo.Game.Tests.Control;
+
+public class InputMappingTests
+{
+    private sealed class Keyboard : IDisposable
+    {
+        public readonly PlayPeers Peers = new();
+        public readonly HumanCharacter Me;
+        public readonly FPSController Controls;
+        public readonly RecordingItem Item;
+        public readonly ScriptedInputBackend Keys;
+
+        public Keyboard(bool mobile = false)
+        {
+            Peers.StartHost();
+            Me = PlayPeers.Mine(Peers.Host);
+            Controls = Me.GetComponent<FPSController>()!;
+            Keys = PlayPeers.Keys(Peers.Host);
+            using (Peers.Host.Enter())
+            {
+                var mappers = new GameObject("Controls");
+                if (mobile)
+                {
+                    new GameObject("Stick").transform.SetParent(mappers.transform, false);
+                    mappers.AddComponent<MobileController>();
+                }
+                else
+                {
+                    mappers.AddComponent<PlayerInputController>();
+                }
+
+                Item = new GameObject("Held").AddComponent<RecordingItem>();
+                Me.inventory!.FPSEquipment = Item;
+            }
+
+            Peers.Step(2);
+        }
+
+        public void Dispose() => Peers.Dispose();
+    }
+
+    [Fact]
+    public void KeysMoveJumpSprintCrouchAndSwitchViewsThroughTheController()
+    {
+        using var k = new Keyboard();
+        k.Keys.Press(KeyCode.W);
+        k.Keys.Press(KeyCode.Space);
+        k.Keys.Press(KeyCode.LeftShift);
+        k.Peers.Step(30);
+        Assert.Equal(new Vector3(0f, 0f, 1f), k.Controls.inputDirection);
+        Assert.True(k.Me.Sprint);
+        Assert.True(k.Me.Motor!.inputJump || k.Me.Motor.IsJumping());
+        k.Keys.ReleaseAll();
+        k.Peers.Step(60);
+        Assert.False(k.Me.Sprint);
+        Assert.False(k.Me.Motor.inputJump);
+
+        k.Keys.Tap(KeyCode.C);
+        k.Peers.Step(1);
+        Assert.Equal(1, k.Me.MovementIndex);
+        k.Keys.Tap(KeyCode.V);
+        k.Peers.Step(1);
+        Assert.Equal(PlayerViewType.ThirdView, k.Me.GetComponent<PlayerView>()!.View);
+        k.Keys.Tap(KeyCode.B);
+        k.Peers.Step(1);
+        Assert.Equal(-1, k.Me.GetComponent<PlayerView>()!.FPSCamera!.ThirdViewInvert);
+    }
+
+    [Fact]
+    public void FireReloadAndLookReachTheHeldItemAndTheCameraOnlyWhileThePointerIsLocked()
+    {
+        using var k = new Keyboard();
+        k.Keys.Press(KeyCode.Mouse0);
+        k.Peers.Step(2);
+        k.Keys.Release(KeyCode.Mouse0);
+        k.Keys.Tap(KeyCode.Mouse1);
+        k.Keys.Tap(KeyCode.R);
+        k.Peers.Step(1);
+        Assert.Equal(new[] { "Trigger", "Release2", "Trigger", "Release2", "Release", "Trigger2", "Reload" }, k.Item.Calls.GetRange(k.Item.Calls.Count - 7, 7));
+
+        k.Keys.MoveMouse(new Vector2(40f, 0f));
+        k.Peers.Step(2);
+        float turned = k.Controls.rotationXtemp;
+        Assert.True(turned > 1f, $"turned {turned}");
+
+        using (k.Peers.Host.Enter())
+        {
+            MouseLock.MouseLocked = false;
+        }
+
+        Assert.Equal(CursorLockMode.None, k.Keys.lockState);
+        int calls = k.Item.Calls.Count;
+        k.Keys.MoveMouse(new Vector2(40f, 0f));
+        k.Keys.Press(KeyCode.Mouse0);
+        k.Peers.Step(2);
+        Assert.Equal(turned, k.Controls.rotationXtemp);
+        Assert.Equal(calls, k.Item.Calls.Count);
+    }
+
+    [Fact]
+    public void FInteractsWithWhatIsAimedAtLookAtChecksRunEveryFrameAndPanelsToggle()
+    {
+        using var k = new Keyboard();
+        MessageRecorder box;
+        using (k.Peers.Host.Enter())
+        {
+            Transform pointer = k.Me.GetComponent<PlayerView>()!.RayPointer!;
+            var target = new GameObject("Crate");
+            target.transform.position = pointer.position + (pointer.forward * 2f);
+            target.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+            box = target.AddComponent<MessageRecorder>();
+            Physics.SyncTransforms();
+        }
+
+        k.Peers.Step(3);
+        Assert.True(box.Count("GetInfo") >= 3);
+        Assert.Equal(0, box.Count("PickupLocal"));
+        k.Keys.Tap(KeyCode.F);
+        k.Peers.Step(1);
+        Assert.Equal(1, box.Count("PickupLocal"));
+        Assert.Equal(1, box.Count("Pickup"));
+
+        PlayPeers.Panels hud = PlayPeers.Hud(k.Peers.Host);
+        foreach ((KeyCode key, string panel) in new[] { (KeyCode.Tab, "Inventory"), (KeyCode.M, "Map"), (KeyCode.Escape, "InGameMenu"), (KeyCode.N, "Scoreboard") })
+        {
+            k.Keys.Tap(key);
+            k.Peers.Step(2);
+            Assert.True(hud.IsOpen(panel), panel);
+            k.Keys.Tap(key);
+            k.Peers.Step(2);
+            Assert.False(hud.IsOpen(panel), panel);
+        }
+    }
+
+    [Fact]
+    public void TheOnScreenControlsDriveTheControllerAndReleaseThePointerForGood()
+    {
+        using var k = new Keyboard(mobile: true);
+        Assert.True(MouseLockOn(k.Peers.Host, () => MouseLock.IsMobileControl));
+        Assert.True(k.Peers.Host.Find("Stick")!.activeSelf);
+        k.Keys.SetAxis("Vertical", 0.5f);
+        k.Keys.SetAxis("Touch X", 1f);
+        k.Keys.SetButton("Touch Fire1", true);
+        k.Peers.Step(2);
+        Assert.Equal(new Vector3(0f, 0f, 0.5f), k.Controls.inputDirection);
+        Assert.True(k.Controls.rotationXtemp > 1f);
+        Assert.Contains("Trigger", k.Item.Calls);
+
+        k.Keys.SetButton("Submit", true);
+        k.Peers.Step(1);
+        Assert.Equal("Reload", k.Item.Calls[^1]);
+        Assert.False(MouseLockOn(k.Peers.Host, () =>
+        {
+            MouseLock.MouseLocked = true;
+            return MouseLock.MouseLocked;
+        }));
+
+        using (k.Peers.Host.Enter())
+        {
+            Korvo.gameManager!.IsPlaying = false;
+            Korvo.playerManager!.PlayingCharacter = null;
+        }
+
+        k.Peers.Step(1);
+        Assert.False(k.Peers.Host.Find("Stick")?.activeSelf ?? false);
+    }
+
+    private static bool MouseLockOn(World world, Func<bool> read)
+    {
+        using (world.Enter())
+        {
+            return read();
+        }
+    }
+}
