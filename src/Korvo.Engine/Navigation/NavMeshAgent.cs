@@ -159,7 +159,11 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Ask for a new path when the current one turns out to be blocked.</summary>
     public bool autoRepath { get; set; } = true;
 
-    /// <summary>Write the simulated position to the transform (else the game moves the object and reads <see cref="nextPosition"/>).</summary>
+    /// <summary>
+    /// Write the simulated position to the transform. When false the game moves the object (say by
+    /// <see cref="desiredVelocity"/>) and the agent follows it along the graph; if nothing moves the object the
+    /// agent walks on alone (<see cref="nextPosition"/>).
+    /// </summary>
     public bool updatePosition { get; set; } = true;
 
     /// <summary>Turn the object towards its walking direction.</summary>
@@ -397,6 +401,17 @@ public sealed class NavMeshAgent : Behaviour
         }
         Vector3 here = transform.position - new Vector3(0f, _baseOffset, 0f);
         bool moved = updatePosition && written && Vector3.DistanceSquared(transform.position, writtenPosition) > 1e-8f;
+        if (!updatePosition && seenDataVersion == sys.DataVersion && Region >= 0)
+        {
+            // The game moves the object (a character's motor walking it by the desired velocity): follow it.
+            if (written && Vector3.DistanceSquared(transform.position, writtenPosition) > 1e-8f)
+            {
+                SimPosition = MoveAlong(data, SimPosition, here);
+            }
+            writtenPosition = transform.position;
+            written = true;
+            return;
+        }
         if (seenDataVersion == sys.DataVersion && !moved && Region >= 0) return;
         bool newGraph = seenDataVersion != sys.DataVersion;
         Vector3 from = updatePosition || Region < 0 || newGraph ? here : SimPosition;
@@ -423,11 +438,8 @@ public sealed class NavMeshAgent : Behaviour
                 sys.Warn($"NavMeshAgent on '{gameObject.name}': not on the navigation graph");
             }
         }
-        if (updatePosition)
-        {
-            writtenPosition = transform.position;
-            written = true;
-        }
+        writtenPosition = transform.position;
+        written = true;
     }
 
     // ------------------------------------------------------------ path requests (called by the system)

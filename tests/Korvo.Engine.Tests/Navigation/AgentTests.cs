@@ -115,6 +115,33 @@ public sealed class AgentTests : IDisposable
         }
     }
 
+    /// <summary>Walks its object by the agent's desired velocity, as a character's motor would.</summary>
+    public sealed class Walker : Behaviour
+    {
+        protected override void Update()
+        {
+            NavMeshAgent agent = GetComponent<NavMeshAgent>()!;
+            transform.position += agent.desiredVelocity * world!.Time.deltaTime;
+        }
+    }
+
+    [Fact]
+    public void AnAgentWhoseObjectIsWalkedByTheGameFollowsItAndSteersItIn()
+    {
+        NavMeshAgent agent = Agent("bot", NavLevel.Outside);
+        agent.updatePosition = false;
+        agent.stoppingDistance = 0.3f;
+        using (world.Enter())
+        {
+            agent.gameObject.AddComponent<Walker>();
+            agent.SetDestination(NavLevel.GroundFloor);
+        }
+        NavLevel.Run(world, 12f);
+        Vector3 p = agent.transform.position;
+        Assert.True(Flat(p - NavLevel.GroundFloor).Length() < 0.4f, $"the object ended at {p}");
+        Assert.True(Flat(agent.nextPosition - p).Length() < 0.01f, $"the agent is at {agent.nextPosition}");
+    }
+
     [Fact]
     public void TwoAgentsWalkingAtEachOtherKeepApartAndBothArrive()
     {
