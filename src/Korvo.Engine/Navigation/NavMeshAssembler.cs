@@ -27,7 +27,8 @@ internal static class NavMeshAssembler
             edges[i] = e;
         }
 
-        // Runs of edge cells along one side towards one region become portals.
+        // Runs of edge cells along one side towards one region become portals. Edge cells come by region, side and
+        // place along the side (corners last), so each region's portals do too: the graph walk relies on it.
         var portals = new List<NavPortal>(edges.Count / 4 + 16);
         var starts = new int[regions.Count];
         var counts = new int[regions.Count];

@@ -336,11 +336,14 @@ public sealed class NavMeshData
         float probe = along + MathF.Sign(heading) * tol * 0.5f;
         int best = -1;
         float bestOut = tol;
+        // A region's portals come by side, then along the side, corners last.
         for (int i = r.PortalStart, end = r.PortalStart + r.PortalCount; i < end; i++)
         {
             ref readonly NavPortal p = ref Portals[i];
-            if (p.Side != side) continue;
+            if (p.Side < side) continue;
+            if (p.Side > side) break;
             float lo = o + p.Lo * CellSize, hi = o + (p.Hi + 1) * CellSize;
+            if (lo > along + tol) break;
             if (probe >= lo && probe <= hi) return p.To;
             float outside = MathF.Max(0f, MathF.Max(lo - along, along - hi));
             if (outside <= bestOut)
@@ -357,10 +360,10 @@ public sealed class NavMeshData
     {
         ref readonly NavRegion r = ref Regions[region];
         float reach = CellSize * 0.4f;
-        for (int i = r.PortalStart, end = r.PortalStart + r.PortalCount; i < end; i++)
+        for (int i = r.PortalStart + r.PortalCount - 1; i >= r.PortalStart; i--)
         {
             ref readonly NavPortal p = ref Portals[i];
-            if (!p.IsCorner) continue;
+            if (!p.IsCorner) break; // corners come last
             float dx = Origin.X + p.Lo * CellSize - x, dz = Origin.Z + p.Hi * CellSize - z;
             if (dx * dx + dz * dz <= reach * reach) return p.To;
         }
