@@ -46,7 +46,12 @@ public static class NavBenchmark
         {
             List<(Vector3, Vector3)> longPairs = Pairs(terrain, random, 450f, 550f, LongPerRound * Rounds);
             List<(Vector3, Vector3)> shortPairs = Pairs(terrain, random, 10f, 100f, ShortPerRound * Rounds);
-            Time(longPairs.GetRange(0, 20), out _, out _); // warm-up
+            // Warm-up, long enough for the search code to be compiled at its best.
+            for (int i = 0; i < 3; i++)
+            {
+                Time(longPairs.GetRange(0, LongPerRound), out _, out _);
+                Time(shortPairs.GetRange(0, ShortPerRound), out _, out _);
+            }
             for (int round = 0; round < Rounds; round++)
             {
                 Time(longPairs.GetRange(round * LongPerRound, LongPerRound), out double lm, out double le);
