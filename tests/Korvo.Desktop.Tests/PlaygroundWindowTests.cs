@@ -20,7 +20,7 @@ public partial class PlaygroundWindowTests
         File.Delete(screenshot);
         using (var run = new DrivenRun(["--level", "playground", "--frames", "600", "--screenshot", screenshot], TestDisplay.Name!, log))
         {
-            Assert.True(run.WaitForLog("Scene 'playground' loaded"), "the range did not load\n" + run.Log);
+            Assert.True(run.WaitForLog("Play: walked"), "no player in the range\n" + run.Log);
             run.Focus();
             if (thirdPerson)
             {
@@ -92,6 +92,6 @@ public partial class PlaygroundWindowTests
         // The character's back and legs stand left of the centre (over the right shoulder view); no weapon at the lower right.
         Texture2D image = ImageFiles.Load(path);
         Assert.True(NotGroundOrSky(image, 0.36f, 0.6f, 0.44f, 0.95f) > 0.6, "no character in front of the camera");
-        Assert.True(NotGroundOrSky(image, 0.6f, 0.75f, 0.85f, 0.85f) < 0.1, "a first-person weapon in third person");
+        Assert.True(NotGroundOrSky(image, 0.6f, 0.84f, 0.85f, 0.88f) < 0.1, "a first-person weapon in third person");
     }
 }

@@ -11,7 +11,7 @@ namespace Korvo.Content.Characters;
 
 /// <summary>
 /// A plain readout of the local character for scenes without the full heads-up display: health, food and water
-/// bars bottom left, the held item's status (ammunition) bottom right, and the view keys.
+/// bars bottom left and the view keys at the top.
 /// </summary>
 public sealed class VitalsReadout : Behaviour
 {
@@ -38,16 +38,6 @@ public sealed class VitalsReadout : Behaviour
         {
             Bar(overlay, "Food", needs.Hungry / (float)Math.Max((byte)1, needs.HungryMax), Palette.Accent, x, y + (22f * s), s);
             Bar(overlay, "Water", needs.Water / (float)Math.Max((byte)1, needs.WaterMax), Palette.ShallowWater, x, y + (44f * s), s);
-        }
-
-        string held = character.inventory is { } inventory && inventory.IsAlive() && inventory.FPSEquipment is { } item && item.IsAlive() ? item.Info : string.Empty;
-        if (held.Length > 0)
-        {
-            float size = 30f * s;
-            Vector2 box = overlay.textMeasurer.Measure(held, size, FontStyle.Bold);
-            var panel = new Rect(w - box.X - (48f * s), h - box.Y - (44f * s), box.X + (24f * s), box.Y + (16f * s));
-            overlay.Rectangle(panel, Palette.Panel, 6f * s);
-            overlay.Text(held, new Vector2(panel.x + (12f * s), panel.y + (8f * s)), size, Color.FromHex("#FAF7F0"), FontStyle.Bold);
         }
 
         string view = character.GetComponent<PlayerView>() is { } v ? v.View.ToString() : string.Empty;

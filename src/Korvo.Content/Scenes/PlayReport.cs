@@ -39,8 +39,10 @@ public sealed class PlayReport : Behaviour
         Vector3 at = character.transform.position;
         if (_tracked != character)
         {
+            // The first report says the player is in the game.
             _tracked = character;
             _last = at;
+            _reportedAt = float.NegativeInfinity;
         }
 
         Vector3 step = at - _last;

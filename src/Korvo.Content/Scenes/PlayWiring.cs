@@ -4,6 +4,7 @@ using System.Numerics;
 using Korvo.Content.Catalogue;
 using Korvo.Content.Characters;
 using Korvo.Content.Templates;
+using Korvo.Content.Weapons;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
@@ -21,7 +22,7 @@ namespace Korvo.Content.Scenes;
 /// <summary>
 /// Makes a built level playable on this device: the game's managers with the item catalogue and the four
 /// character presets, spawn points, the local game, the keyboard and mouse controls, the spectator camera, and a
-/// small display (crosshair, vitals, death and respawn screen).
+/// small display (the weapons' crosshair and ammunition, vitals, death and respawn screen).
 /// </summary>
 public static class PlayWiring
 {
@@ -58,7 +59,7 @@ public static class PlayWiring
         game.IsBattleStart = true;
         ItemManager catalogue = managers.AddComponent<ItemManager>();
         ItemData[] items = ItemCatalogue.Build();
-        CatalogueModels.Dress(items);
+        DressModels(items);
         catalogue.ItemsList = items;
         managers.AddComponent<GameNetwork>();
         PlayerManager players = managers.AddComponent<PlayerManager>();
@@ -81,6 +82,35 @@ public static class PlayWiring
         managers.SetActive(true);
     }
 
+    /// <summary>
+    /// The catalogue's held views are dressed by the weapons' content; the rest of the models (items lying on the
+    /// ground, worn and held models of everything else) come from the model kit.
+    /// </summary>
+    private static void DressModels(ItemData[] items)
+    {
+        for (int i = 0; i < items.Length && i < CatalogueItem.Count; i++)
+        {
+            if (items[i] is not { } item)
+            {
+                continue;
+            }
+
+            ItemKind kind = CatalogueModels.KindOf(i);
+            if (WeaponViews.Look(i) is null)
+            {
+                CatalogueModels.Dress(item, kind);
+            }
+            else if (kind != ItemKind.Hands)
+            {
+                GameObject lying = ItemTemplates.World(kind);
+                while (lying.transform.childCount > 0)
+                {
+                    lying.transform.GetChild(0).SetParent(item.transform, worldPositionStays: false);
+                }
+            }
+        }
+    }
+
     private static void Spectator(World world, Vector3 near)
     {
         var spectator = new GameObject(SpectatorName);
@@ -99,22 +129,11 @@ public static class PlayWiring
     /// <summary>The display's crosshair pictures (the held item's crosshair sets them), vitals and death screen.</summary>
     private static void Hud()
     {
+        // The weapons' pieces bring their own canvas.
         var canvasObject = new GameObject("HUD");
-        canvasObject.AddComponent<Canvas>().sortingOrder = 10;
         PlayerHUDCanvas hud = canvasObject.AddComponent<PlayerHUDCanvas>();
-        hud.Crosshair = CentreImage(canvasObject, "Crosshair", 48f);
-        hud.CrosshairHit = CentreImage(canvasObject, "Crosshair Hit", 48f);
-        hud.CrosshairScope = CentreImage(canvasObject, "Crosshair Scope", 720f);
+        WeaponHud.Build(hud);
         canvasObject.AddComponent<VitalsReadout>();
         canvasObject.AddComponent<DeathScreen>();
-    }
-
-    private static Image CentreImage(GameObject canvas, string name, float size)
-    {
-        Image image = canvas.CreateChild(name).AddComponent<Image>();
-        image.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
-        image.raycastTarget = false;
-        image.enabled = false;
-        return image;
     }
 }
