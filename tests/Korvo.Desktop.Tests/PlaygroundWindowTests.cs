@@ -14,29 +14,45 @@ public partial class PlaygroundWindowTests
     [GeneratedRegex(@"Play: walked (?<walked>[0-9.]+) m, fired (?<fired>\d+), died \d+, view (?<view>\w+)")]
     private static partial Regex Report();
 
-    private static (float Walked, int Fired, string View) Drive(string screenshot, bool thirdPerson)
+    private static Match? LastReport(DrivenRun run)
+    {
+        MatchCollection reports = Report().Matches(run.Log);
+        return reports.Count > 0 ? reports[^1] : null;
+    }
+
+    /// <summary>
+    /// Plays the range: third person first when asked (V, again if a busy machine dropped the press), then W held
+    /// until the player has walked a couple of metres, then the fire button held. The game reports its tally in the
+    /// log every two seconds of game time, so the script waits on that rather than on the clock.
+    /// </summary>
+    private static (float Walked, int Fired, string View, string Log) Drive(string screenshot, bool thirdPerson)
     {
         string log = Path.Combine(Path.GetTempPath(), "korvo-driven-" + Guid.NewGuid().ToString("N") + ".log");
         File.Delete(screenshot);
-        using (var run = new DrivenRun(["--level", "playground", "--frames", "600", "--screenshot", screenshot], TestDisplay.Name!, log))
+        using (var run = new DrivenRun(["--level", "playground", "--frames", "1200", "--screenshot", screenshot], TestDisplay.Name!, log))
         {
             Assert.True(run.WaitForLog("Play: walked"), "no player in the range\n" + run.Log);
             run.Focus();
-            if (thirdPerson)
+            for (int attempt = 0; thirdPerson && attempt < 3 && LastReport(run)?.Groups["view"].Value != "ThirdView"; attempt++)
             {
                 run.Tap("v");
+                run.WaitFor(() => LastReport(run)?.Groups["view"].Value == "ThirdView", 5);
             }
 
-            run.Hold("w", 1200);
+            for (int chunk = 0; chunk < 40 && float.Parse(LastReport(run)?.Groups["walked"].Value ?? "0", CultureInfo.InvariantCulture) < 2f; chunk++)
+            {
+                run.Hold("w", 400);
+            }
+
             run.HoldButton(1, 400);
             int exit = run.WaitForExit();
             Assert.True(exit == 0, $"exit {exit}\n{run.Log}");
             Assert.True(File.Exists(screenshot), "no screenshot written\n" + run.Log);
-            MatchCollection reports = Report().Matches(run.Log);
-            Assert.True(reports.Count > 0, "no play report\n" + run.Log);
-            Match last = reports[^1];
+            Match last = LastReport(run) ?? throw new InvalidOperationException("no play report\n" + run.Log);
+            string text = run.Log;
             File.Delete(log);
-            return (float.Parse(last.Groups["walked"].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups["fired"].Value, CultureInfo.InvariantCulture), last.Groups["view"].Value);
+            return (float.Parse(last.Groups["walked"].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups["fired"].Value, CultureInfo.InvariantCulture),
+                last.Groups["view"].Value, text);
         }
     }
 
@@ -70,8 +86,8 @@ public partial class PlaygroundWindowTests
     public void In_first_person_the_player_walks_forward_and_fires_and_the_held_weapon_shows()
     {
         string path = Path.Combine(RepoPaths.Artifacts, "playground-first-person.png");
-        (float walked, int fired, string view) = Drive(path, thirdPerson: false);
-        Assert.True(walked > 1f, $"walked {walked} m");
+        (float walked, int fired, string view, string log) = Drive(path, thirdPerson: false);
+        Assert.True(walked > 1f, $"walked {walked} m\n{log}");
         Assert.True(fired >= 1, $"fired {fired}");
         Assert.Equal("FirstVeiw", view);
 
@@ -84,14 +100,14 @@ public partial class PlaygroundWindowTests
     public void In_third_person_the_character_stands_in_front_of_the_camera()
     {
         string path = Path.Combine(RepoPaths.Artifacts, "playground-third-person.png");
-        (float walked, int fired, string view) = Drive(path, thirdPerson: true);
-        Assert.True(walked > 1f, $"walked {walked} m");
+        (float walked, int fired, string view, string log) = Drive(path, thirdPerson: true);
+        Assert.True(walked > 1f, $"walked {walked} m\n{log}");
         Assert.True(fired >= 1, $"fired {fired}");
         Assert.Equal("ThirdView", view);
 
         // The character's back and legs stand left of the centre (over the right shoulder view); no weapon at the lower right.
         Texture2D image = ImageFiles.Load(path);
         Assert.True(NotGroundOrSky(image, 0.36f, 0.6f, 0.44f, 0.95f) > 0.6, "no character in front of the camera");
-        Assert.True(NotGroundOrSky(image, 0.6f, 0.84f, 0.85f, 0.88f) < 0.1, "a first-person weapon in third person");
+        Assert.True(NotGroundOrSky(image, 0.62f, 0.92f, 0.85f, 0.99f) < 0.1, "a first-person weapon in third person");
     }
 }
