@@ -22,8 +22,14 @@ fi
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; }
 trap cleanup EXIT
 
-dotnet test Korvo.slnx --logger "trx" --results-directory "$results" "$@"
+# Build in parallel, then run the test projects one at a time: the window tests share one X server and a
+# software renderer, and several test hosts drawing at once under load have been seen to crash one of them.
+dotnet build Korvo.slnx -nologo -v q
 status=$?
+if [ "$status" -eq 0 ]; then
+  dotnet test Korvo.slnx --no-build -m:1 --logger "trx" --results-directory "$results" "$@"
+  status=$?
+fi
 
 passed=0
 failed=0

@@ -10,6 +10,7 @@ using Korvo.Engine.Input;
 using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
+using Korvo.Game.Network;
 using Korvo.Engine.UI;
 
 namespace Korvo.Desktop;
@@ -73,6 +74,15 @@ internal static class GameHost
         try
         {
             world.Services.Set(options);
+            world.Services.Set(new GameLaunch
+            {
+                Host = options.host,
+                JoinAddress = options.joinAddress,
+                JoinPort = options.joinPort,
+                Level = options.level,
+                Bots = options.bots,
+                MatchmakerUrl = options.matchmakerUrl,
+            });
             RenderRegistry.Of(world);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
             var notice = new NoticeBanner();
@@ -91,7 +101,10 @@ internal static class GameHost
         {
             world.Log.Info("Korvo stopped");
             openStore?.Dispose();
-            logFile?.Dispose();
+            // Disposing the world afterwards still logs (objects' OnDestroy), so the file stops listening first.
+            var closing = logFile;
+            logFile = null;
+            closing?.Dispose();
         }
     }
 

@@ -14,45 +14,44 @@ public partial class PlaygroundWindowTests
     [GeneratedRegex(@"Play: walked (?<walked>[0-9.]+) m, fired (?<fired>\d+), died \d+, view (?<view>\w+)")]
     private static partial Regex Report();
 
-    private static Match? LastReport(DrivenRun run)
+    private static (float Walked, int Fired)? Latest(string log)
     {
-        MatchCollection reports = Report().Matches(run.Log);
-        return reports.Count > 0 ? reports[^1] : null;
+        MatchCollection reports = Report().Matches(log);
+        if (reports.Count == 0)
+        {
+            return null;
+        }
+
+        Match last = reports[^1];
+        return (float.Parse(last.Groups["walked"].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups["fired"].Value, CultureInfo.InvariantCulture));
     }
 
-    /// <summary>
-    /// Plays the range: third person first when asked (V, again if a busy machine dropped the press), then W held
-    /// until the player has walked a couple of metres, then the fire button held. The game reports its tally in the
-    /// log every two seconds of game time, so the script waits on that rather than on the clock.
-    /// </summary>
-    private static (float Walked, int Fired, string View, string Log) Drive(string screenshot, bool thirdPerson)
+    private static (float Walked, int Fired, string View) Drive(string screenshot, bool thirdPerson)
     {
         string log = Path.Combine(Path.GetTempPath(), "korvo-driven-" + Guid.NewGuid().ToString("N") + ".log");
         File.Delete(screenshot);
-        using (var run = new DrivenRun(["--level", "playground", "--frames", "1200", "--screenshot", screenshot], TestDisplay.Name!, log))
+        using (var run = new DrivenRun(["--level", "playground", "--frames", "600", "--screenshot", screenshot], TestDisplay.Name!, log))
         {
-            Assert.True(run.WaitForLog("Play: walked"), "no player in the range\n" + run.Log);
+            Assert.True(run.WaitForLog("Scene 'playground' loaded"), "the range did not load\n" + run.Log);
+            Assert.True(run.WaitForLog("Play: playing as"), "no player was spawned\n" + run.Log);
             run.Focus();
-            for (int attempt = 0; thirdPerson && attempt < 3 && LastReport(run)?.Groups["view"].Value != "ThirdView"; attempt++)
+            // A busy machine can drop a short press: press V again until the game reports the view.
+            for (int attempt = 0; thirdPerson && attempt < 3 && !run.Log.Contains("view ThirdView", StringComparison.Ordinal); attempt++)
             {
                 run.Tap("v");
-                run.WaitFor(() => LastReport(run)?.Groups["view"].Value == "ThirdView", 5);
+                run.WaitFor(() => run.Log.Contains("view ThirdView", StringComparison.Ordinal), 5);
             }
 
-            for (int chunk = 0; chunk < 40 && float.Parse(LastReport(run)?.Groups["walked"].Value ?? "0", CultureInfo.InvariantCulture) < 2f; chunk++)
-            {
-                run.Hold("w", 400);
-            }
-
-            run.HoldButton(1, 400);
+            run.HoldUntil("w", () => Latest(run.Log) is { } r && r.Walked > 1.5f);
+            run.HoldUntil("mouse1", () => Latest(run.Log) is { } r && r.Fired >= 1);
             int exit = run.WaitForExit();
             Assert.True(exit == 0, $"exit {exit}\n{run.Log}");
             Assert.True(File.Exists(screenshot), "no screenshot written\n" + run.Log);
-            Match last = LastReport(run) ?? throw new InvalidOperationException("no play report\n" + run.Log);
-            string text = run.Log;
+            MatchCollection reports = Report().Matches(run.Log);
+            Assert.True(reports.Count > 0, "no play report\n" + run.Log);
+            Match last = reports[^1];
             File.Delete(log);
-            return (float.Parse(last.Groups["walked"].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups["fired"].Value, CultureInfo.InvariantCulture),
-                last.Groups["view"].Value, text);
+            return (float.Parse(last.Groups["walked"].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups["fired"].Value, CultureInfo.InvariantCulture), last.Groups["view"].Value);
         }
     }
 
@@ -86,8 +85,8 @@ public partial class PlaygroundWindowTests
     public void In_first_person_the_player_walks_forward_and_fires_and_the_held_weapon_shows()
     {
         string path = Path.Combine(RepoPaths.Artifacts, "playground-first-person.png");
-        (float walked, int fired, string view, string log) = Drive(path, thirdPerson: false);
-        Assert.True(walked > 1f, $"walked {walked} m\n{log}");
+        (float walked, int fired, string view) = Drive(path, thirdPerson: false);
+        Assert.True(walked > 1f, $"walked {walked} m");
         Assert.True(fired >= 1, $"fired {fired}");
         Assert.Equal("FirstVeiw", view);
 
@@ -100,14 +99,15 @@ public partial class PlaygroundWindowTests
     public void In_third_person_the_character_stands_in_front_of_the_camera()
     {
         string path = Path.Combine(RepoPaths.Artifacts, "playground-third-person.png");
-        (float walked, int fired, string view, string log) = Drive(path, thirdPerson: true);
-        Assert.True(walked > 1f, $"walked {walked} m\n{log}");
+        (float walked, int fired, string view) = Drive(path, thirdPerson: true);
+        Assert.True(walked > 1f, $"walked {walked} m");
         Assert.True(fired >= 1, $"fired {fired}");
         Assert.Equal("ThirdView", view);
 
         // The character's back and legs stand left of the centre (over the right shoulder view); no weapon at the lower right.
         Texture2D image = ImageFiles.Load(path);
         Assert.True(NotGroundOrSky(image, 0.36f, 0.6f, 0.44f, 0.95f) > 0.6, "no character in front of the camera");
-        Assert.True(NotGroundOrSky(image, 0.62f, 0.92f, 0.85f, 0.99f) < 0.1, "a first-person weapon in third person");
+        // Below the props of the range, where the first-person gun would sit.
+        Assert.True(NotGroundOrSky(image, 0.6f, 0.87f, 0.85f, 1f) < 0.1, "a first-person weapon in third person");
     }
 }

@@ -7,12 +7,13 @@ namespace Korvo.Content.Scenes;
 public static class ContentScenes
 {
     /// <summary>The scene the program shows first.</summary>
-    public const string StartScene = TitleScene.Name;
+    public const string StartScene = MainMenuScene.Name;
 
     public static void RegisterAll(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         TitleScene.Register(world);
+        MainMenuScene.Register(world);
         PlaygroundScene.Register(world);
     }
 

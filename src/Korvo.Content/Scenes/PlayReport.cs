@@ -39,10 +39,10 @@ public sealed class PlayReport : Behaviour
         Vector3 at = character.transform.position;
         if (_tracked != character)
         {
-            // The first report says the player is in the game.
             _tracked = character;
             _last = at;
-            _reportedAt = float.NegativeInfinity;
+            // Scripted runs wait for this line before they press keys: input before the player exists is lost.
+            CurrentWorld.Log.Info($"Play: playing as '{character.gameObject.name}'");
         }
 
         Vector3 step = at - _last;

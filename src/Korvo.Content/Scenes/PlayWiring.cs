@@ -4,6 +4,7 @@ using System.Numerics;
 using Korvo.Content.Catalogue;
 using Korvo.Content.Characters;
 using Korvo.Content.Templates;
+using Korvo.Content.UI;
 using Korvo.Content.Weapons;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
@@ -126,14 +127,10 @@ public static class PlayWiring
         _ = world;
     }
 
-    /// <summary>The display's crosshair pictures (the held item's crosshair sets them), vitals and death screen.</summary>
+    /// <summary>The full heads-up display and the death and respawn screen.</summary>
     private static void Hud()
     {
-        // The weapons' pieces bring their own canvas.
-        var canvasObject = new GameObject("HUD");
-        PlayerHUDCanvas hud = canvasObject.AddComponent<PlayerHUDCanvas>();
-        WeaponHud.Build(hud);
-        canvasObject.AddComponent<VitalsReadout>();
-        canvasObject.AddComponent<DeathScreen>();
+        PlayerHUDCanvas hud = HudLayout.Build();
+        hud.gameObject.AddComponent<DeathScreen>();
     }
 }

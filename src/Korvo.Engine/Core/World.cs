@@ -301,9 +301,22 @@ public sealed class World : IDisposable
             return;
         }
         _disposed = true;
-        foreach (IWorldSystem system in _systems.ToArray())
+        // Objects go first, while every system still runs, so nothing torn down later (a network shutdown
+        // destroying its spawned objects) reaches into a system that is already gone.
+        using (Enter())
         {
-            CallSystem(system, static s => s.Dispose(), "Dispose");
+            foreach (Scene scene in Scenes.LiveScenes())
+            {
+                foreach (GameObject root in scene.Roots.ToArray())
+                {
+                    DestroyNow(root);
+                }
+            }
+        }
+        IWorldSystem[] systems = _systems.ToArray();
+        for (int i = systems.Length - 1; i >= 0; i--)
+        {
+            CallSystem(systems[i], static s => s.Dispose(), "Dispose");
         }
         _systems.Clear();
         if (s_current == this)

@@ -38,13 +38,19 @@ public class Raycast : Behaviour, IAutoFireRange
 
     public FPSController? fpsControle;
 
+    private bool lookedForBarra;
+
     protected override void Awake() => TempoTotal = 1.5f;
 
     protected override void Update()
     {
-        if (!Barra.IsAlive())
+        if (!lookedForBarra)
         {
-            Barra = CurrentWorld.Find(BarraName)?.GetComponent<Image>();
+            lookedForBarra = true;
+            if (!Barra.IsAlive())
+            {
+                Barra = CurrentWorld.Find(BarraName)?.GetComponent<Image>();
+            }
         }
 
         Camera? view = Camera.IsAlive() ? Camera : Camera.main;

@@ -13,7 +13,7 @@ public class TitleSceneTests
         using var world = new World("title-test", new ManualClock());
         world.Application.version = "9.8.7";
         ContentScenes.RegisterAll(world);
-        Assert.True(world.Scenes.LoadScene(ContentScenes.StartScene));
+        Assert.True(world.Scenes.LoadScene(TitleScene.Name));
         world.Step(1f / 60f);
         world.Step(1f / 60f);
 

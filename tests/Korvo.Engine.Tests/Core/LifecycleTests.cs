@@ -114,6 +114,43 @@ public class LifecycleTests
         Assert.True(world.Log.ContainsPart("Thrower.Update on 'bad'"));
     }
 
+    [Fact]
+    public void DisposingAWorldDestroysItsObjectsBeforeItsSystemsAndSystemsInReverseOrder()
+    {
+        var journal = new List<string>();
+        var world = new World();
+        world.AddSystem(new JournalSystem("physics", journal));
+        world.AddSystem(new JournalSystem("network", journal));
+        using (world.Enter())
+        {
+            var kept = new GameObject("kept");
+            EngineObject.DontDestroyOnLoad(kept);
+            new GameObject("player").AddComponent<Recorder>().Journal = journal;
+        }
+        world.Dispose();
+        Assert.Equal(new[]
+        {
+            "physics saw player destroyed", "network saw player destroyed", "r.OnDisable", "r.OnDestroy",
+            "physics saw kept destroyed", "network saw kept destroyed", "network disposed", "physics disposed",
+        }, journal);
+    }
+
+    private sealed class JournalSystem : IWorldSystem
+    {
+        private readonly string _name;
+        private readonly List<string> _journal;
+
+        public JournalSystem(string name, List<string> journal)
+        {
+            _name = name;
+            _journal = journal;
+        }
+
+        public void OnObjectDestroyed(GameObject gameObject) => _journal.Add($"{_name} saw {gameObject.name} destroyed");
+
+        public void Dispose() => _journal.Add($"{_name} disposed");
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new System.InvalidOperationException("boom");

@@ -153,10 +153,12 @@ internal sealed class MatchPeers : IDisposable
             managers.SetActive(false);
             GameManager game = managers.AddComponent<GameManager>();
             game.BotNumber = 0;
-            managers.AddComponent<MatchGameNetwork>();
             managers.AddComponent<PlayerManager>();
             managers.AddComponent<RecordingHud>().KillFeed = Popup();
             Manager manager = managers.AddComponent<Manager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<MatchGameNetwork>();
             manager.playerPrefab = MatchTemplates.Connector;
             manager.spawnPrefabs.Add(MatchTemplates.Character);
             manager.spawnPrefabs.Add(MatchTemplates.Round);
@@ -207,7 +209,7 @@ internal sealed class MatchGameNetwork : GameNetwork
 {
     public readonly List<string> Requests = new();
 
-    public override void RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex,
+    public override GameObject? RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex,
         string characterkey, byte team, int spawnpoint, NetworkConnection conn)
     {
         Requests.Add($"{connectid} {usename} {team}");
@@ -217,6 +219,7 @@ internal sealed class MatchGameNetwork : GameNetwork
         character.UserName = usename;
         character.Team = team;
         NetworkSystem.Of(CurrentWorld).server.ReplacePlayerForConnection(conn, player, 0);
+        return player;
     }
 }
 
@@ -235,8 +238,8 @@ internal sealed class RecordingHud : PlayerHUDCanvas
         }
     }
 
-    /// <summary>Receiver of "OpenPanelByName".</summary>
-    public void OpenPanelByName(string name)
+    /// <summary>Receiver of "OpenPanelByName" (found before the panel manager's own).</summary>
+    public new void OpenPanelByName(string name)
     {
         Opened.Add(name);
         transform.Find(name)?.gameObject.SetActive(true);

@@ -165,11 +165,12 @@ internal sealed class PlayPeers : IDisposable
             spectre.AddComponent<SpectreCamera>();
 
             var hud = new GameObject("HUD");
-            hud.AddComponent<Panels>();
+            Panels panels = hud.AddComponent<Panels>();
             foreach (string panel in new[] { PlayerManager.LosePanel, "InGameMenu", "Scoreboard", "Inventory", "Map" })
             {
                 var page = new GameObject(panel);
                 page.transform.SetParent(hud.transform, false);
+                panels.Pages.Add(page.AddComponent<PanelInstance>());
                 page.SetActive(false);
             }
 
@@ -186,13 +187,15 @@ internal sealed class PlayPeers : IDisposable
             game.IsPlaying = true;
             ItemManager catalogue = managers.AddComponent<ItemManager>();
             catalogue.ItemsList = TestCatalogue.Build();
-            managers.AddComponent<GameNetwork>();
             PlayerManager players = managers.AddComponent<PlayerManager>();
             _players?.Invoke(players);
             CharacterManager characters = managers.AddComponent<CharacterManager>();
             GameObject template = PlayerTemplate.Build(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS, StarterRifle ? catalogue.ItemsList[TestCatalogue.Rifle] : null);
             characters.CharacterPresets = [new CharacterPreset { CharacterPrefab = template.GetComponent<CharacterSystem>(), Name = "Tester" }];
             Manager manager = managers.AddComponent<Manager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<GameNetwork>();
             manager.playerPrefab = template;
             manager.transportFactory = () => Network.CreateTransport(address);
             manager.networkAddress = "10.0.0.1";
@@ -240,12 +243,6 @@ internal sealed class PlayPeers : IDisposable
     /// <summary>A heads-up display whose panels are its children, opened and closed by name.</summary>
     public sealed class Panels : PlayerHUDCanvas
     {
-        public bool IsOpen(string name) => transform.Find(name)!.gameObject.activeSelf;
-
-        public void OpenPanelByName(string name) => transform.Find(name)?.gameObject.SetActive(true);
-
-        public void ClosePanelByName(string name) => transform.Find(name)?.gameObject.SetActive(false);
-
-        public void TogglePanelByName(string name) => transform.Find(name)?.gameObject.SetActive(!IsOpen(name));
+        public bool IsOpen(string name) => IsPanelOpened(name);
     }
 }

@@ -193,9 +193,11 @@ internal sealed class RidePeers : IDisposable
             var managers = new GameObject("Managers");
             managers.SetActive(false);
             managers.AddComponent<GameManager>().IsBattleStart = true;
-            managers.AddComponent<GameNetwork>();
             managers.AddComponent<PlayerManager>();
             RiderTemplate.Manager manager = managers.AddComponent<RiderTemplate.Manager>();
+
+            // The game's network manager comes after this test one, which stays the scene's manager.
+            managers.AddComponent<GameNetwork>();
             manager.playerPrefab = Rider;
             manager.spawnPrefabs.AddRange(VehicleTemplates.Networked);
             manager.transportFactory = () => Network.CreateTransport(address);

@@ -1,0 +1,86 @@
+using Korvo.Content.Match;
+using Korvo.Content.UI;
+using Korvo.Engine.Core;
+using Korvo.Engine.Storage;
+using Korvo.Engine.UI;
+using Korvo.Game.Core;
+using Korvo.Game.Network;
+
+namespace Korvo.Content.Scenes;
+
+/// <summary>
+/// The "GameManager" object that lives for the whole run: the game manager, the network game manager with the
+/// level manager beside it (it answers the network manager's "OnGameIsBegin"), the character manager, and the
+/// loading screen. Made by the first scene that needs it; later loads of that scene find it and leave it be.
+/// </summary>
+public static class PersistentManagers
+{
+    public const string ObjectName = "GameManager";
+    public const int DefaultPort = 7777;
+    public const string DefaultUserName = "Survivor";
+
+    // Templates are shared by every world of the process, like the content's other templates.
+    private static readonly System.Lazy<GameObject> Connector = new(RoundTemplate.Connector);
+    private static readonly System.Lazy<GameObject> Round = new(() => RoundTemplate.Marrowfen());
+
+    public static GameNetwork Ensure(World world)
+    {
+        foreach (GameNetwork existing in world.FindObjectsOfType<GameNetwork>())
+        {
+            if (existing.IsAlive())
+            {
+                return existing;
+            }
+        }
+
+        // A first run starts with a name, so the lobby and the other players have something to show.
+        IPreferenceStore store = GamePreferences.Store;
+        if (!store.HasKey(GameManager.UserNameKey))
+        {
+            store.SetString(GameManager.UserNameKey, DefaultUserName);
+        }
+
+        var root = new GameObject(ObjectName);
+        root.SetActive(false);
+        root.AddComponent<GameManager>();
+        GameNetwork network = root.AddComponent<GameNetwork>();
+        network.lobbyScene = MainMenuScene.Name;
+        network.offlineScene = MainMenuScene.Name;
+        network.networkPort = DefaultPort;
+        network.maxConnections = 7;
+        network.maxPlayers = 8;
+        network.maxPlayersPerConnection = 1;
+        network.matchName = "Korvo room";
+        network.autoCreatePlayer = true;
+        network.lobbyPlayerPrefab = LobbyTemplates.LobbyPlayer.GetComponent<PlayerLobby>();
+        network.gamePlayerPrefab = Connector.Value;
+        network.NetworkGamePlay = Round.Value;
+        network.spawnPrefabs.Add(Round.Value);
+
+        LevelManager levels = root.AddComponent<LevelManager>();
+        levels.LevelPresets = new[]
+        {
+            new LevelPreset { LevelName = "Marrowfen", Detail = "A wide island of fields, villages and a harbour.", SceneName = "marrowfen" },
+            new LevelPreset { LevelName = "Stonecross", Detail = "A small town in a valley.", SceneName = "stonecross" },
+        };
+        levels.Preloader = BuildLoadingScreen(root);
+        root.AddComponent<CharacterManager>();
+        root.SetActive(true);
+        levels.Preloader.SetActive(false);
+        return network;
+    }
+
+    private static GameObject BuildLoadingScreen(GameObject root)
+    {
+        GameObject screen = root.CreateChild("Loading screen");
+        Canvas canvas = screen.AddComponent<Canvas>();
+        canvas.sortingOrder = 50;
+        Image back = MenuWidgets.Fill(screen, "Back").AddComponent<Image>();
+        back.color = Korvo.Engine.Rendering.Color.FromHex("#0B0E12");
+        MenuWidgets.Label(MenuWidgets.Centered(screen, "Title", 300f, 600f, 60f), "KORVO", 48f, TextAnchor.MiddleCenter, MenuStyle.Title, bold: true);
+        GameObject spinner = MenuWidgets.Spinner(screen, "Spinner", 0f, 0f, 44f);
+        spinner.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0f, -380f), new System.Numerics.Vector2(44f, 44f));
+        spinner.transform.Find("Hole")!.gameObject.GetComponent<Image>()!.color = back.color;
+        return screen;
+    }
+}
