@@ -101,7 +101,10 @@ internal static class GameHost
         {
             world.Log.Info("Korvo stopped");
             openStore?.Dispose();
-            logFile?.Dispose();
+            // Disposing the world afterwards still logs (objects' OnDestroy), so the file stops listening first.
+            var closing = logFile;
+            logFile = null;
+            closing?.Dispose();
         }
     }
 

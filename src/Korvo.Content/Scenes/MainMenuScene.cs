@@ -33,11 +33,13 @@ public static class MainMenuScene
     private static void BuildBackdrop(World world)
     {
         TitleScene.Build(world);
-        if (world.Find("Title") is { } title)
+
+        // The menu draws its own title. (While this scene is built again, the old copy's objects still exist.)
+        foreach (TitleScreen title in world.FindObjectsOfType<TitleScreen>())
         {
-            EngineObject.DestroyImmediate(title);
+            EngineObject.DestroyImmediate(title.gameObject);
         }
-        if (world.Find("Main Camera") is { } camera && camera.GetComponent<TitleCameraOrbit>() is { } orbit)
+        foreach (TitleCameraOrbit orbit in world.FindObjectsOfType<TitleCameraOrbit>())
         {
             orbit.distance = 84f;
             orbit.height = 30f;

@@ -1,6 +1,7 @@
 using Korvo.Content.Match;
 using Korvo.Content.UI;
 using Korvo.Engine.Core;
+using Korvo.Engine.Storage;
 using Korvo.Engine.UI;
 using Korvo.Game.Core;
 using Korvo.Game.Network;
@@ -16,6 +17,7 @@ public static class PersistentManagers
 {
     public const string ObjectName = "GameManager";
     public const int DefaultPort = 7777;
+    public const string DefaultUserName = "Survivor";
 
     // Templates are shared by every world of the process, like the content's other templates.
     private static readonly System.Lazy<GameObject> Connector = new(RoundTemplate.Connector);
@@ -29,6 +31,13 @@ public static class PersistentManagers
             {
                 return existing;
             }
+        }
+
+        // A first run starts with a name, so the lobby and the other players have something to show.
+        IPreferenceStore store = GamePreferences.Store;
+        if (!store.HasKey(GameManager.UserNameKey))
+        {
+            store.SetString(GameManager.UserNameKey, DefaultUserName);
         }
 
         var root = new GameObject(ObjectName);

@@ -88,13 +88,17 @@ public class MainMenuSceneTests
             Assert.Same(Korvo.Game.Korvo.gameNetwork!.gameObject, Korvo.Game.Korvo.levelManager!.gameObject);
         });
 
-        // Loading the menu again keeps the one set of managers that lives for the whole run.
+        // Loading the menu again (as joining a host does, while the old copy still stands) keeps the one set of
+        // managers that lives for the whole run, and one menu.
         GameNetwork network = In(world, () => Korvo.Game.Korvo.gameNetwork)!;
-        world.Scenes.LoadScene(MainMenuScene.Name);
+        world.Scenes.LoadSceneAsync(MainMenuScene.Name);
+        world.Step(Frame);
         world.Step(Frame);
         world.Step(Frame);
         Assert.Single(world.FindObjectsOfType<GameNetwork>());
         Assert.Single(world.FindObjectsOfType<GameManager>());
+        Assert.Single(world.FindObjectsOfType<MainMenuManager>());
+        Assert.Empty(world.FindObjectsOfType<TitleScreen>());
         Assert.Same(network, In(world, () => Korvo.Game.Korvo.gameNetwork));
 
         // The level picker steps through the presets and remembers the choice.
@@ -184,5 +188,42 @@ public class MainMenuSceneTests
             worlds.ForEach(w => w.Step(Frame));
         }
         Assert.All(worlds, w => Assert.False(In(w, () => Korvo.Game.Korvo.levelManager!.Preloader!.activeSelf)));
+    }
+
+    [Fact]
+    public void The_menu_works_with_keys_or_a_pad_alone_and_with_the_pointer()
+    {
+        using World world = NewWorld("menu", new ManualClock(), "Ana");
+        var input = new ScriptedUIInput { pointerPresent = false };
+        UISystem.Get(world).inputSource = input;
+        string Open() => In(world, () => MainMenuManager.Live!.currentPanelName);
+        void Key(UIKey key)
+        {
+            input.Key(key);
+            world.Step(Frame);
+            world.Step(Frame);
+        }
+
+        // The first press selects the panel's main button; arrows walk the column; Enter presses.
+        world.Step(Frame);
+        Key(UIKey.Down);
+        Assert.Equal("Play solo", UISystem.Get(world).currentSelectedGameObject?.name);
+        Key(UIKey.Down);
+        Assert.Equal("Host game", UISystem.Get(world).currentSelectedGameObject?.name);
+        Key(UIKey.Enter);
+        Assert.Equal(MainMenuLayout.HostPanel, Open());
+        Key(UIKey.Escape);
+        Assert.Equal(MainMenuManager.HomePanel, Open());
+
+        // The pointer clicks a button where it is drawn.
+        Engine.Rendering.Rect options = In(world, () => world.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Options" && b.gameObject.activeInHierarchy).rectTransform.screenRect);
+        input.pointerPresent = true;
+        input.MoveTo(options.center.X, options.center.Y);
+        world.Step(Frame);
+        input.Press();
+        world.Step(Frame);
+        input.Release();
+        world.Step(Frame);
+        Assert.Equal(MainMenuLayout.OptionsPanel, Open());
     }
 }
