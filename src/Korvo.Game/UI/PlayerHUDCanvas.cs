@@ -15,7 +15,7 @@ namespace Korvo.Game.UI;
 /// (a live human character and no panel open that takes the pointer) and from that locks or releases the
 /// pointer and shows or hides the touch controls and the minimap.
 /// </summary>
-public class PlayerHUDCanvas : PanelsManager, IInfoDisplay
+public class PlayerHUDCanvas : PanelsManager, IInfoDisplay, IStockScreen
 {
     public const string InventoryTradePanel = "InventoryTrade";
 
