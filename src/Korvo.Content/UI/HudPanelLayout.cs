@@ -26,7 +26,11 @@ internal static class HudPanelLayout
         var widgets = new MenuWidgets();
         widgets.ColumnButton(card, "Resume", "Resume", 104f, 300f, ButtonKind.Primary, menu.Resume);
         Button sound = widgets.ColumnButton(card, "Sound", "Sound", 162f, 300f, ButtonKind.Normal, menu.SoundControll);
-        menu.OnOffSoundText = sound.GetComponentInChildren<Text>();
+        // The switch's state sits at the button's right end; the menu writes it whenever it opens.
+        Text state = HudLayout.Label(HudLayout.Node("State", sound.GetComponent<RectTransform>()!), "", 16f, TextAnchor.MiddleRight, UIPalette.textDim);
+        state.fontStyle = FontStyle.Bold;
+        state.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(60f, 30f));
+        menu.OnOffSoundText = state;
         widgets.ColumnButton(card, "Leave", "Leave game", 250f, 300f, ButtonKind.Danger, menu.Disconnect);
         panel.AddComponent<PanelOpenAnimator>();
         return panel;
