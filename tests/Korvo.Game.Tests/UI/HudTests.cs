@@ -57,6 +57,7 @@ public class HudTests
         Assert.Equal(inPlay, bed.Hud.inPlay);
         Assert.Equal(inPlay, bed.Locked);
         Assert.Equal(inPlay, bed.Hud.MiniMap!.activeSelf);
+        Assert.Equal(inPlay, bed.Hud.MobileController!.activeSelf);
         Assert.Equal(canvasShown, bed.Hud.Canvas!.gameObject.activeSelf);
         Assert.Equal(situation != Situation.Dead, bed.Hud.Crosshair!.enabled);
 
