@@ -99,9 +99,13 @@ internal static class GameHost
         }
         finally
         {
+            // The world goes first: what its objects do and log while they are destroyed still reaches the
+            // preference store and the log file.
             world.Log.Info("Korvo stopped");
+            world.Dispose();
             openStore?.Dispose();
             logFile?.Dispose();
+            logFile = null;
         }
     }
 
