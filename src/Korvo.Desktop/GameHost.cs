@@ -104,8 +104,9 @@ internal static class GameHost
             world.Log.Info("Korvo stopped");
             world.Dispose();
             openStore?.Dispose();
-            logFile?.Dispose();
+            var closing = logFile;
             logFile = null;
+            closing?.Dispose();
         }
     }
 

@@ -84,6 +84,25 @@ internal sealed class DrivenRun : IDisposable
 
     public void Tap(string key) => Hold(key, HoldMs);
 
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Holds a key (or, for "mouse1", a button) until <paramref name="done"/> or the program ends or the time is up.
+    /// A loaded machine draws fewer frames per second, so a fixed hold would move the player less.
+    /// </summary>
+    public void HoldUntil(string key, Func<bool> done, int seconds = 40)
+    {
+        bool mouse = key.StartsWith("mouse", StringComparison.Ordinal);
+        Xdotool(mouse ? "mousedown " + key[5..] : "keydown " + key);
+        Thread.Sleep(HoldMs);
+        for (int i = 0; i < seconds * 20 && !done() && !_process.HasExited; i++)
+        {
+            Thread.Sleep(50);
+        }
+
+        Xdotool(mouse ? "mouseup " + key[5..] : "keyup " + key);
+    }
+
     public void HoldButton(int button, int milliseconds)
     {
         Xdotool("mousedown " + button);

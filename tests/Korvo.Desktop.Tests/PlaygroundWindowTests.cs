@@ -14,6 +14,18 @@ public partial class PlaygroundWindowTests
     [GeneratedRegex(@"Play: walked (?<walked>[0-9.]+) m, fired (?<fired>\d+), died \d+, view (?<view>\w+)")]
     private static partial Regex Report();
 
+    private static (float Walked, int Fired)? Latest(string log)
+    {
+        MatchCollection reports = Report().Matches(log);
+        if (reports.Count == 0)
+        {
+            return null;
+        }
+
+        Match last = reports[^1];
+        return (float.Parse(last.Groups["walked"].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups["fired"].Value, CultureInfo.InvariantCulture));
+    }
+
     private static (float Walked, int Fired, string View) Drive(string screenshot, bool thirdPerson)
     {
         string log = Path.Combine(Path.GetTempPath(), "korvo-driven-" + Guid.NewGuid().ToString("N") + ".log");
@@ -21,14 +33,15 @@ public partial class PlaygroundWindowTests
         using (var run = new DrivenRun(["--level", "playground", "--frames", "600", "--screenshot", screenshot], TestDisplay.Name!, log))
         {
             Assert.True(run.WaitForLog("Scene 'playground' loaded"), "the range did not load\n" + run.Log);
+            Assert.True(run.WaitForLog("Play: playing as"), "no player was spawned\n" + run.Log);
             run.Focus();
             if (thirdPerson)
             {
                 run.Tap("v");
             }
 
-            run.Hold("w", 1200);
-            run.HoldButton(1, 400);
+            run.HoldUntil("w", () => Latest(run.Log) is { } r && r.Walked > 1.5f);
+            run.HoldUntil("mouse1", () => Latest(run.Log) is { } r && r.Fired >= 1);
             int exit = run.WaitForExit();
             Assert.True(exit == 0, $"exit {exit}\n{run.Log}");
             Assert.True(File.Exists(screenshot), "no screenshot written\n" + run.Log);
@@ -92,6 +105,7 @@ public partial class PlaygroundWindowTests
         // The character's back and legs stand left of the centre (over the right shoulder view); no weapon at the lower right.
         Texture2D image = ImageFiles.Load(path);
         Assert.True(NotGroundOrSky(image, 0.36f, 0.6f, 0.44f, 0.95f) > 0.6, "no character in front of the camera");
-        Assert.True(NotGroundOrSky(image, 0.6f, 0.75f, 0.85f, 0.85f) < 0.1, "a first-person weapon in third person");
+        // Below the props of the range, where the first-person gun would sit.
+        Assert.True(NotGroundOrSky(image, 0.6f, 0.87f, 0.85f, 1f) < 0.1, "a first-person weapon in third person");
     }
 }

@@ -55,6 +55,7 @@ public static class ItemCatalogue
         Weapons(items, CatalogueItem.SniperRifle).ItemUsed = items[CatalogueItem.RifleAmmo];
         Weapons(items, CatalogueItem.Shotgun).ItemUsed = items[CatalogueItem.ShotgunShells];
         WeaponViews.Dress(items);
+        ItemEffects.Dress(items);
         return items;
     }
 

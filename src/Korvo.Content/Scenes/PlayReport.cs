@@ -42,6 +42,8 @@ public sealed class PlayReport : Behaviour
         {
             _tracked = character;
             _last = at;
+            // Scripted runs wait for this line before they press keys: input before the player exists is lost.
+            CurrentWorld.Log.Info($"Play: playing as '{character.gameObject.name}'");
         }
 
         Vector3 step = at - _last;

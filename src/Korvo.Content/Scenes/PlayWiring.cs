@@ -4,6 +4,7 @@ using System.Numerics;
 using Korvo.Content.Catalogue;
 using Korvo.Content.Characters;
 using Korvo.Content.Templates;
+using Korvo.Content.UI;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
@@ -96,25 +97,10 @@ public static class PlayWiring
         _ = world;
     }
 
-    /// <summary>The display's crosshair pictures (the held item's crosshair sets them), vitals and death screen.</summary>
+    /// <summary>The full heads-up display and the death and respawn screen.</summary>
     private static void Hud()
     {
-        var canvasObject = new GameObject("HUD");
-        canvasObject.AddComponent<Canvas>().sortingOrder = 10;
-        PlayerHUDCanvas hud = canvasObject.AddComponent<PlayerHUDCanvas>();
-        hud.Crosshair = CentreImage(canvasObject, "Crosshair", 48f);
-        hud.CrosshairHit = CentreImage(canvasObject, "Crosshair Hit", 48f);
-        hud.CrosshairScope = CentreImage(canvasObject, "Crosshair Scope", 720f);
-        canvasObject.AddComponent<VitalsReadout>();
-        canvasObject.AddComponent<DeathScreen>();
-    }
-
-    private static Image CentreImage(GameObject canvas, string name, float size)
-    {
-        Image image = canvas.CreateChild(name).AddComponent<Image>();
-        image.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
-        image.raycastTarget = false;
-        image.enabled = false;
-        return image;
+        PlayerHUDCanvas hud = HudLayout.Build();
+        hud.gameObject.AddComponent<DeathScreen>();
     }
 }

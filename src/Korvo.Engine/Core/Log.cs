@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 
 namespace Korvo.Engine.Core;
 
@@ -40,7 +41,15 @@ public sealed class Log
             _lines.RemoveRange(0, Math.Max(1, Capacity / 10));
         }
         _lines.Add(line);
-        LineWritten?.Invoke(line);
+        try
+        {
+            LineWritten?.Invoke(line);
+        }
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException)
+        {
+            // A sink that cannot write (a closed or full log file) must never take the game down with it.
+            Console.Error.WriteLine($"log sink failed: {exception.Message}");
+        }
     }
 
     public bool Contains(string text)

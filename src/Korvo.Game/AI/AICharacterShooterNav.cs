@@ -105,6 +105,9 @@ public class AICharacterShooterNav : NetworkBehaviour
         positionTemp = transform.position;
         aiState = 0;
         attackTemp = soundTime = Now;
+
+        // Shooters spawned together would all think in the same frame; each starts at its own point of the interval.
+        timeTmp = Now - Random.Range(0f, 1f / AIUpdateRate);
         soundTimeDuration = Random.Range(0f, IdleSoundDelay);
         if (character.IsAlive())
         {

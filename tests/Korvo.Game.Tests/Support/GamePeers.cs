@@ -25,8 +25,11 @@ internal sealed class GamePeers : IDisposable
 
     /// <param name="catalogue">Builds each world's catalogue (the test catalogue when not given).</param>
     /// <param name="character">Builds the character template from the hands view (the test character when not given).</param>
-    public GamePeers(bool battleStarted = true, Func<ItemData[]>? catalogue = null, Func<FPSItemEquipment?, GameObject>? character = null)
+    /// <param name="templates">Builds further networked templates each world registers.</param>
+    public GamePeers(bool battleStarted = true, Func<ItemData[]>? catalogue = null, Func<FPSItemEquipment?, GameObject>? character = null,
+        Func<IEnumerable<GameObject>>? templates = null)
     {
+        _templates = templates;
         BattleStarted = battleStarted;
         _catalogue = catalogue ?? TestCatalogue.Build;
         _character = character ?? (hands => CharacterTemplate.Build(hands));
@@ -36,6 +39,7 @@ internal sealed class GamePeers : IDisposable
 
     private readonly Func<ItemData[]> _catalogue;
     private readonly Func<FPSItemEquipment?, GameObject> _character;
+    private readonly Func<IEnumerable<GameObject>>? _templates;
 
     public ManualClock Clock { get; } = new();
 
@@ -174,6 +178,7 @@ internal sealed class GamePeers : IDisposable
             manager.playerPrefab = _character(catalogue.ItemsList[TestCatalogue.Hands]!.ItemFPS);
             manager.spawnPrefabs.Add(CharacterTemplate.Box());
             manager.spawnPrefabs.Add(TestCatalogue.Backpack());
+            manager.spawnPrefabs.AddRange(_templates?.Invoke() ?? []);
             manager.transportFactory = () => Network.CreateTransport(address);
             manager.networkAddress = "10.0.0.1";
             manager.networkPort = 7777;

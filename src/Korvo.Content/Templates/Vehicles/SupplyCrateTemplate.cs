@@ -1,6 +1,7 @@
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
+using Korvo.Game.Items;
 
 namespace Korvo.Content.Templates.Vehicles;
 
@@ -22,6 +23,10 @@ public static class SupplyCrateTemplate
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.mass = Mass;
         body.drag = Drag;
+        AirDrop drop = root.AddComponent<AirDrop>();
+        drop.Parachute = root.transform.Find(CrateModels.ParachuteName)?.gameObject;
+        drop.LowerBox = root.transform.Find(CrateModels.LowerBoxName)?.gameObject;
+        drop.UpperBox = root.transform.Find(CrateModels.UpperBoxName)?.gameObject;
         return root;
     }
 }

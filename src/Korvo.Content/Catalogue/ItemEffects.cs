@@ -1,0 +1,31 @@
+using Korvo.Engine.Core;
+using Korvo.Game.Items;
+
+namespace Korvo.Content.Catalogue;
+
+/// <summary>What using each consumable does: an effect object the used item makes on its user.</summary>
+public static class ItemEffects
+{
+    /// <summary>(item, hit points healed, pill points added).</summary>
+    public static readonly (int Item, byte Health, byte Pill)[] Food =
+    [
+        (CatalogueItem.Bandage, 15, 0), (CatalogueItem.FirstAidKit, 60, 0), (CatalogueItem.Pills, 0, 40),
+        (CatalogueItem.CannedFood, 10, 10), (CatalogueItem.Apple, 5, 5), (CatalogueItem.WaterBottle, 0, 10),
+    ];
+
+    /// <summary>Hangs the effects on the consumables' first-person views.</summary>
+    public static void Dress(ItemData[] items)
+    {
+        foreach ((int index, byte health, byte pill) in Food)
+        {
+            if (index < items.Length && items[index]?.ItemFPS is FPSItemUsing use)
+            {
+                GameObject effect = GameObject.CreateTemplate(items[index].ItemName + " effect");
+                ApplyFood food = effect.AddComponent<ApplyFood>();
+                food.HealthPlus = health;
+                food.DrinkPlus = pill;
+                use.Item = effect;
+            }
+        }
+    }
+}

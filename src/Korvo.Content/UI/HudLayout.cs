@@ -1,0 +1,296 @@
+using System.Numerics;
+using Korvo.Content.Weapons;
+using Korvo.Engine.Core;
+using Korvo.Engine.Input;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.UI;
+using Korvo.Game.Control;
+using Korvo.Game.Match;
+using Korvo.Game.UI;
+
+namespace Korvo.Content.UI;
+
+/// <summary>
+/// Builds the in-game display: health and pills bottom centre-left, ammunition bottom right, players alive top
+/// centre, the minimap top right with the kill feed under it, the look-at label, the crosshair pieces, the
+/// round's screens as closed panels, the fade overlay and, on touch devices, the on-screen controls.
+/// </summary>
+public static class HudLayout
+{
+    public const string InPlayName = "InPlay";
+    public const string MiniMapName = "MiniMap";
+    public const string TouchName = "MobileController";
+    public const float MapSize = 200f;
+
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.75f);
+    private static readonly Color BarBack = Color.FromHex("#05070A").WithAlpha(0.7f);
+    private static readonly Color Health = Color.FromHex("#5CB85C");
+    private static readonly Color Pills = Color.FromHex("#F2A93B");
+
+    /// <summary>
+    /// The display object. <paramref name="map"/> is the level's picture covering <paramref name="worldSize"/>
+    /// metres around the origin (none: a plain dark map).
+    /// </summary>
+    public static PlayerHUDCanvas Build(Texture2D? map = null, float worldSize = 1000f, bool touchControls = false)
+    {
+        var root = new GameObject("HUD");
+        root.SetActive(false);
+        RectTransform rootRect = root.AddComponent<RectTransform>();
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        PlayerHUDCanvas hud = root.AddComponent<PlayerHUDCanvas>();
+
+        GameObject inPlay = Node(InPlayName, rootRect);
+        RectTransform play = inPlay.GetComponent<RectTransform>()!;
+        play.Stretch();
+        hud.Canvas = play;
+        Vitals(hud, play);
+        Ammo(hud, play);
+        Alive(hud, play);
+        Info(hud, play);
+
+        MiniMap(hud, rootRect, map, worldSize);
+        MatchScreens.KillFeed(rootRect);
+        hud.KillFeed = MatchScreens.KillPopup(rootRect);
+
+        WeaponHud.Build(hud);
+        // The weapon pieces' count becomes the display's ammunition text, inside its panel.
+        Transform weaponAmmo = root.transform.Find("Weapon HUD/Ammo")!;
+        weaponAmmo.gameObject.GetComponent<Text>()!.text = string.Empty;
+        weaponAmmo.gameObject.SetActive(false);
+        weaponAmmo.parent!.gameObject.GetComponent<AmmoCounter>()!.enabled = false;
+        hud.Crosshair!.texture = CrosshairPictures.Crosshair;
+        hud.CrosshairHit!.texture = CrosshairPictures.HitMark;
+        hud.CrosshairScope!.texture = CrosshairPictures.Scope;
+
+        Page(hud, MatchScreens.ScoreBoard(rootRect).gameObject, lockMouse: false);
+        Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "WINNER").gameObject, lockMouse: false);
+        Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "ELIMINATED").gameObject, lockMouse: false);
+
+        if (touchControls)
+        {
+            hud.MobileController = Touch(root);
+        }
+
+        FadeComponent fade = root.AddComponent<FadeComponent>();
+        fade.BG = HudPictures.FadeBackdrop;
+        fade.LoadingBG = HudPictures.LoadingBackdrop;
+        root.SetActive(true);
+        return hud;
+    }
+
+    private static void Vitals(PlayerHUDCanvas hud, RectTransform parent)
+    {
+        GameObject panel = Node("Vitals", parent);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-330f, 24f), new Vector2(300f, 70f));
+        Panel(panel);
+        hud.HPbar = Bar(panel, "HP", "+", Health, -10f);
+        hud.WaterBar = Bar(panel, "Pills", "Rx", Pills, -40f);
+    }
+
+    private static ValueBar Bar(GameObject panel, string name, string icon, Color fill, float top)
+    {
+        GameObject row = Node(name, panel.GetComponent<RectTransform>()!);
+        RectTransform rowRect = row.GetComponent<RectTransform>()!;
+        rowRect.anchorMin = new Vector2(0f, 1f);
+        rowRect.anchorMax = new Vector2(1f, 1f);
+        rowRect.pivot = new Vector2(0.5f, 1f);
+        rowRect.anchoredPosition = new Vector2(0f, top);
+        rowRect.sizeDelta = new Vector2(-24f, 22f);
+
+        Text caption = Label(Node("Icon", rowRect), icon, 16f, TextAnchor.MiddleCenter, fill);
+        caption.fontStyle = FontStyle.Bold;
+        caption.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(24f, 22f));
+
+        GameObject back = Node("Background", rowRect);
+        RectTransform backRect = back.GetComponent<RectTransform>()!;
+        backRect.anchorMin = new Vector2(0f, 0.5f);
+        backRect.anchorMax = new Vector2(1f, 0.5f);
+        backRect.pivot = new Vector2(0f, 0.5f);
+        backRect.anchoredPosition = new Vector2(30f, 0f);
+        backRect.sizeDelta = new Vector2(-80f, 12f);
+        Image backImage = back.AddComponent<Image>();
+        backImage.color = BarBack;
+        backImage.cornerRadius = 3f;
+        backImage.raycastTarget = false;
+
+        GameObject bar = Node("Bar", backRect);
+        RectTransform barRect = bar.GetComponent<RectTransform>()!;
+        barRect.anchorMin = new Vector2(0f, 0f);
+        barRect.anchorMax = new Vector2(0f, 1f);
+        barRect.pivot = new Vector2(0f, 0.5f);
+        barRect.sizeDelta = Vector2.Zero;
+        Image barImage = bar.AddComponent<Image>();
+        barImage.color = fill;
+        barImage.cornerRadius = 3f;
+        barImage.raycastTarget = false;
+
+        Text value = Label(Node("Value", rowRect), "", 16f, TextAnchor.MiddleRight, UIPalette.text);
+        value.fontStyle = FontStyle.Bold;
+        value.rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(44f, 22f));
+
+        ValueBar valueBar = row.AddComponent<ValueBar>();
+        valueBar.Bar = barRect;
+        valueBar.BarBG = backRect;
+        valueBar.ValueText = value;
+        valueBar.Value = 100f;
+        return valueBar;
+    }
+
+    private static void Ammo(PlayerHUDCanvas hud, RectTransform parent)
+    {
+        GameObject panel = Node("Ammo", parent);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(200f, 70f));
+        Panel(panel);
+        Text caption = Label(Node("Caption", panel.GetComponent<RectTransform>()!), "AMMO", 14f, TextAnchor.UpperLeft, UIPalette.textDim);
+        caption.rectTransform.Stretch(10f);
+        hud.AmmoText = Label(Node("Count", panel.GetComponent<RectTransform>()!), "", 34f, TextAnchor.LowerRight, UIPalette.text);
+        hud.AmmoText.fontStyle = FontStyle.Bold;
+        hud.AmmoText.rectTransform.Stretch(10f);
+    }
+
+    private static void Alive(PlayerHUDCanvas hud, RectTransform parent)
+    {
+        GameObject panel = Node("Alive", parent);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(150f, 36f));
+        Panel(panel);
+        hud.AliveText = Label(Node("Text", panel.GetComponent<RectTransform>()!), "", 20f, TextAnchor.MiddleCenter, UIPalette.text);
+        hud.AliveText.fontStyle = FontStyle.Bold;
+        hud.AliveText.rectTransform.Stretch();
+    }
+
+    private static void Info(PlayerHUDCanvas hud, RectTransform parent)
+    {
+        Text info = Label(Node("Info", parent), "", 18f, TextAnchor.MiddleCenter, UIPalette.text);
+        info.fontStyle = FontStyle.Bold;
+        info.shadowOffset = new Vector2(2f, -2f);
+        info.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 30f));
+        info.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        info.gameObject.SetActive(false);
+        hud.Info = info;
+    }
+
+    private static void MiniMap(PlayerHUDCanvas hud, RectTransform parent, Texture2D? picture, float worldSize)
+    {
+        GameObject frame = Node(MiniMapName, parent);
+        frame.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(MapSize, MapSize));
+        Image back = Panel(frame);
+        back.cornerRadius = 8f;
+        frame.AddComponent<RectMask2D>();
+        hud.MiniMap = frame;
+
+        GameObject mapObject = Node("Map", frame.GetComponent<RectTransform>()!);
+        RectTransform mapRect = mapObject.GetComponent<RectTransform>()!;
+        mapRect.Stretch(4f);
+        Image mapImage = mapObject.AddComponent<Image>();
+        mapImage.texture = picture;
+        mapImage.color = picture is null ? Color.FromHex("#26343D") : Color.white;
+        mapImage.raycastTarget = false;
+
+        RectTransform dead = Ring(mapRect, "DeadArea", UIPalette.danger);
+        RectTransform safe = Ring(mapRect, "SafeArea", Color.white);
+
+        GameObject arrow = Node("PlayerIndicator", mapRect);
+        RectTransform arrowRect = arrow.GetComponent<RectTransform>()!;
+        arrowRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
+        arrowRect.pivot = new Vector2(0.5f, 0.5f);
+        MapMarker marker = arrow.AddComponent<MapMarker>();
+        marker.texture = HudPictures.PlayerArrow;
+        marker.color = UIPalette.accent;
+        marker.raycastTarget = false;
+
+        Minimap map = frame.AddComponent<Minimap>();
+        map.MiniMap = mapRect;
+        map.SafeArea = safe;
+        map.DeadArea = dead;
+        map.PlayerIndicator = arrowRect;
+        map.WorldRealSize = new Vector2(worldSize, worldSize);
+        hud.Map = map;
+    }
+
+    private static RectTransform Ring(RectTransform map, string name, Color color)
+    {
+        GameObject ring = Node(name, map);
+        RectTransform rect = ring.GetComponent<RectTransform>()!;
+        rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        Image image = ring.AddComponent<Image>();
+        image.texture = HudPictures.AreaRing;
+        image.color = color;
+        image.raycastTarget = false;
+        ring.SetActive(false);
+        return rect;
+    }
+
+    private static GameObject Touch(GameObject root)
+    {
+        GameObject touch = root.CreateChild(TouchName);
+        touch.SetActive(false);
+        touch.CreateChild("Move").AddComponent<OnScreenStick>();
+        OnScreenStick look = touch.CreateChild("Look").AddComponent<OnScreenStick>();
+        look.mode = OnScreenStickMode.TouchPad;
+        look.horizontalAxis = "Touch X";
+        look.verticalAxis = "Touch Y";
+        look.anchor = new Vector2(0.5f, 0.5f);
+        look.offset = new Vector2(160f, 0f);
+        look.size = new Vector2(480f, 400f);
+        look.showPad = false;
+        Button(touch, "Fire", "Touch Fire1", new Vector2(-150f, -170f), 110f);
+        Button(touch, "Jump", "Jump", new Vector2(-70f, -300f), 76f);
+        Button(touch, "Aim", "Fire2", new Vector2(-280f, -110f), 76f);
+        Button(touch, "Use", "Fire3", new Vector2(-280f, -230f), 66f);
+        Button(touch, "Reload", "Submit", new Vector2(-70f, -420f), 66f);
+        touch.AddComponent<MobileController>();
+        return touch;
+    }
+
+    private static void Button(GameObject touch, string label, string button, Vector2 offset, float size)
+    {
+        OnScreenButton control = touch.CreateChild(label).AddComponent<OnScreenButton>();
+        control.buttonName = button;
+        control.label = label;
+        control.anchor = new Vector2(1f, 1f);
+        control.offset = offset;
+        control.size = new Vector2(size, size);
+    }
+
+    private static void Page(PlayerHUDCanvas hud, GameObject panel, bool lockMouse)
+    {
+        PanelInstance page = panel.AddComponent<PanelInstance>();
+        page.LockMouse = lockMouse;
+        hud.Pages.Add(page);
+    }
+
+    private static GameObject Node(string name, RectTransform parent)
+    {
+        var node = new GameObject(name);
+        node.transform.SetParent(parent.transform, worldPositionStays: false);
+        node.AddComponent<RectTransform>();
+        return node;
+    }
+
+    private static Image Panel(GameObject node)
+    {
+        Image image = node.AddComponent<Image>();
+        image.color = UIPalette.panel;
+        image.cornerRadius = UIPalette.cornerRadius;
+        image.outlineColor = UIPalette.panelBorder;
+        image.outlineThickness = 1f;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(GameObject node, string value, float size, TextAnchor anchor, Color color)
+    {
+        Text text = node.AddComponent<Text>();
+        text.text = value;
+        text.fontSize = size;
+        text.alignment = anchor;
+        text.color = color;
+        text.shadowColor = Shadow;
+        text.shadowOffset = new Vector2(1f, -1f);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,86 @@
+using System;
+using System.Numerics;
+using Korvo.Content.UI;
+using Korvo.Engine.Core;
+using Korvo.Engine.Input;
+using Korvo.Game.Characters;
+using Korvo.Game.Items;
+using Korvo.Game.UI;
+
+namespace Korvo.Game.Tests.UI;
+
+/// <summary>
+/// A world with the built display, a registered player manager and one human character on a manual clock, with
+/// scripted input to see what the pointer was asked to do and a small English table.
+/// </summary>
+internal sealed class HudBed : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public HudBed()
+    {
+        World = new World("hud", new ManualClock());
+        InputSystem.Install(World, Pointer);
+        using (World.Enter())
+        {
+            TextResources.Current.Register("Localisation/English",
+                "<strings><string name=\"Alive\">Alive</string><string name=\"Infinity\">∞</string></strings>");
+            var managers = new GameObject("Managers");
+            Players = managers.AddComponent<PlayerManager>();
+            Players.enabled = false;
+            Korvo.playerManager = Players;
+            Hud = HudLayout.Build(worldSize: 1000f);
+            Human = Character<HumanCharacter>("Player");
+            Players.PlayingCharacter = Human;
+        }
+
+        Step();
+    }
+
+    public World World { get; }
+
+    public ScriptedInputBackend Pointer { get; } = new();
+
+    public PlayerManager Players { get; }
+
+    public PlayerHUDCanvas Hud { get; }
+
+    public HumanCharacter Human { get; }
+
+    public bool Locked => Pointer.lockState == CursorLockMode.Locked;
+
+    public T Character<T>(string name) where T : CharacterSystem, new()
+    {
+        var body = new GameObject(name);
+        body.AddComponent<CharacterInventory>();
+        T character = body.AddComponent<T>();
+        character.transform.position = Vector3.Zero;
+        return character;
+    }
+
+    public void Do(Action action)
+    {
+        using (World.Enter())
+        {
+            action();
+        }
+    }
+
+    public T Do<T>(Func<T> action)
+    {
+        using (World.Enter())
+        {
+            return action();
+        }
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    public void Dispose() => World.Dispose();
+}
