@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Korvo.Bench.Engine;
+using Korvo.Bench.Nav;
 using Korvo.Bench.Net;
 
 namespace Korvo.Bench;
@@ -13,9 +14,10 @@ internal static class Program
     private static readonly Dictionary<string, Func<IReadOnlyList<Figure>>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineBenchmark.Run,
-        ["render"] = Render.RenderBenchmark.Run,
+        ["nav"] = NavBenchmark.Run,
         ["net"] = NetBenchmark.Run,
         ["physics"] = Physics.PhysicsBenchmark.Run,
+        ["render"] = Render.RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)

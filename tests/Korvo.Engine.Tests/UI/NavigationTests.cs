@@ -53,7 +53,7 @@ public class NavigationTests
         Assert.Equal("options", pressed);
 
         // Explicit links override the geometry; hiding the selection clears it.
-        options.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: join);
+        options.navigation = new Korvo.Engine.UI.Navigation(NavigationMode.Explicit, selectOnUp: join);
         bed.Key(UIKey.Up);
         Assert.Equal(join.gameObject, bed.System.currentSelectedGameObject);
         join.gameObject.SetActive(false);
