@@ -18,6 +18,9 @@ internal sealed class PathSearch
     /// </summary>
     private const float HeuristicScale = 1.1f;
 
+    /// <summary>Ends closer than this are first tried as a straight walk, metres.</summary>
+    private const float DirectReach = 150f;
+
     private NavMeshData? data;
     private Node[] nodes = [];
     private int[] heap = [];
@@ -30,6 +33,7 @@ internal sealed class PathSearch
     private int bestNode;
     private float bestH;
     private int foundNode;
+    private bool direct;
     private readonly List<int> chain = [];
     private readonly List<Vector3> lefts = [];
     private readonly List<Vector3> rights = [];
@@ -81,6 +85,20 @@ internal sealed class PathSearch
         n.ParentPortal = -1;
         n.Position = start;
         bestNode = startRegion;
+        direct = false;
+        if (startRegion != goalRegion && Vector3.DistanceSquared(start, end) <= DirectReach * DirectReach)
+        {
+            // Most short ways are a straight walk: then there is nothing to search.
+            int region = startRegion;
+            if (!graph.Walk(ref region, start, end, out _, out _) && region == goalRegion)
+            {
+                direct = true;
+                foundNode = goalRegion;
+                Running = false;
+                Done = true;
+                return;
+            }
+        }
         Push(startRegion);
     }
 
@@ -173,6 +191,12 @@ internal sealed class PathSearch
     {
         corners.Clear();
         if (!Done || data == null) return false;
+        if (direct)
+        {
+            corners.Add(startPoint);
+            corners.Add(goalPoint);
+            return true;
+        }
         NavMeshData d = data;
         int last = foundNode >= 0 ? foundNode : bestNode;
         Vector3 end = foundNode >= 0 ? goalPoint : d.ClosestInRegion(last, goalPoint);
