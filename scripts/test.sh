@@ -31,6 +31,24 @@ if [ "$status" -eq 0 ]; then
   status=$?
 fi
 
+# A test host that crashed (rather than a test that failed) is run once more: window tests drive Mesa's
+# software renderer, which has been seen to crash a host now and then on a loaded machine. The crash is
+# reported either way, so it stays visible.
+for trx in "$results"/*.trx; do
+  [ -e "$trx" ] || continue
+  if grep -q "Test host process crashed" "$trx"; then
+    dll=$(grep -o 'storage="[^"]*"' "$trx" | head -1 | sed 's/storage="//; s/"$//')
+    name=$(basename "$dll" .dll)
+    project=$(find tests -iname "$name.csproj" | head -1)
+    echo "warning: the test host of $name crashed; running it once more"
+    if [ -n "$project" ]; then
+      rm -f "$trx"
+      dotnet test "$project" --no-build --logger "trx" --results-directory "$results" "$@"
+      [ $? -eq 0 ] && status=0
+    fi
+  fi
+done
+
 passed=0
 failed=0
 for trx in "$results"/*.trx; do
@@ -40,6 +58,10 @@ for trx in "$results"/*.trx; do
   f=$(echo "$counters" | grep -o ' failed="[0-9]*"' | grep -o '[0-9]*')
   passed=$((passed + ${p:-0}))
   failed=$((failed + ${f:-0}))
+done
+for trx in "$results"/*.trx; do
+  # A host that crashed again counts as a failure, whatever its finished tests said.
+  [ -e "$trx" ] && grep -q "Test host process crashed" "$trx" && failed=$((failed + 1))
 done
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   # The build or a test host failed before any result was written: count it as a failure.

@@ -99,9 +99,11 @@ internal static class GameHost
         }
         finally
         {
+            // The world goes first: what its objects do and log while they are destroyed still reaches the
+            // preference store and the log file.
             world.Log.Info("Korvo stopped");
+            world.Dispose();
             openStore?.Dispose();
-            // Disposing the world afterwards still logs (objects' OnDestroy), so the file stops listening first.
             var closing = logFile;
             logFile = null;
             closing?.Dispose();

@@ -48,11 +48,14 @@ internal sealed class DrivenRun : IDisposable
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : string.Empty;
 
     /// <summary>Waits until the log holds <paramref name="text"/>; false after the time-out.</summary>
-    public bool WaitForLog(string text, int seconds = 60)
+    public bool WaitForLog(string text, int seconds = 60) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), seconds);
+
+    /// <summary>Waits until <paramref name="done"/> holds; false after the time-out or when the program has ended.</summary>
+    public bool WaitFor(Func<bool> done, int seconds)
     {
         for (int i = 0; i < seconds * 20; i++)
         {
-            if (Log.Contains(text, StringComparison.Ordinal))
+            if (done())
             {
                 return true;
             }
@@ -72,7 +75,10 @@ internal sealed class DrivenRun : IDisposable
     public void Focus()
     {
         string window = Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool("windowfocus " + window);
+        Xdotool("windowfocus --sync " + window);
+
+        // Give the window's input a moment to follow the focus.
+        Thread.Sleep(250);
     }
 
     public void Hold(string key, int milliseconds)

@@ -35,9 +35,11 @@ public partial class PlaygroundWindowTests
             Assert.True(run.WaitForLog("Scene 'playground' loaded"), "the range did not load\n" + run.Log);
             Assert.True(run.WaitForLog("Play: playing as"), "no player was spawned\n" + run.Log);
             run.Focus();
-            if (thirdPerson)
+            // A busy machine can drop a short press: press V again until the game reports the view.
+            for (int attempt = 0; thirdPerson && attempt < 3 && !run.Log.Contains("view ThirdView", StringComparison.Ordinal); attempt++)
             {
                 run.Tap("v");
+                run.WaitFor(() => run.Log.Contains("view ThirdView", StringComparison.Ordinal), 5);
             }
 
             run.HoldUntil("w", () => Latest(run.Log) is { } r && r.Walked > 1.5f);

@@ -28,6 +28,7 @@ public sealed class PlayReport : Behaviour
     private bool _wasAlive = true;
     private float _reportedAt;
     private string _lastLine = string.Empty;
+    private string _view = "None";
 
     protected override void LateUpdate()
     {
@@ -94,9 +95,15 @@ public sealed class PlayReport : Behaviour
         }
     }
 
+    /// <summary>The report; the view is the one last seen, since the closing report comes after the character is gone.</summary>
     public string Line()
     {
-        string view = _tracked != null && _tracked.IsAlive() && _tracked.GetComponent<PlayerView>() is { } v ? v.View.ToString() : "None";
+        if (_tracked != null && _tracked.IsAlive() && _tracked.GetComponent<PlayerView>() is { } v)
+        {
+            _view = v.View.ToString();
+        }
+
+        string view = _view;
         return "Play: walked " + walked.ToString("0.0", CultureInfo.InvariantCulture) + " m, fired " + fired.ToString(CultureInfo.InvariantCulture)
             + ", died " + died.ToString(CultureInfo.InvariantCulture) + ", view " + view;
     }

@@ -5,6 +5,7 @@ using Korvo.Content.Catalogue;
 using Korvo.Content.Characters;
 using Korvo.Content.Templates;
 using Korvo.Content.UI;
+using Korvo.Content.Weapons;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
@@ -22,7 +23,7 @@ namespace Korvo.Content.Scenes;
 /// <summary>
 /// Makes a built level playable on this device: the game's managers with the item catalogue and the four
 /// character presets, spawn points, the local game, the keyboard and mouse controls, the spectator camera, and a
-/// small display (crosshair, vitals, death and respawn screen).
+/// small display (the weapons' crosshair and ammunition, vitals, death and respawn screen).
 /// </summary>
 public static class PlayWiring
 {
@@ -59,7 +60,7 @@ public static class PlayWiring
         game.IsBattleStart = true;
         ItemManager catalogue = managers.AddComponent<ItemManager>();
         ItemData[] items = ItemCatalogue.Build();
-        CatalogueModels.Dress(items);
+        DressModels(items);
         catalogue.ItemsList = items;
         managers.AddComponent<GameNetwork>();
         PlayerManager players = managers.AddComponent<PlayerManager>();
@@ -80,6 +81,35 @@ public static class PlayWiring
         managers.AddComponent<PlayReport>();
         managers.AddComponent<KorvoManager>();
         managers.SetActive(true);
+    }
+
+    /// <summary>
+    /// The catalogue's held views are dressed by the weapons' content; the rest of the models (items lying on the
+    /// ground, worn and held models of everything else) come from the model kit.
+    /// </summary>
+    private static void DressModels(ItemData[] items)
+    {
+        for (int i = 0; i < items.Length && i < CatalogueItem.Count; i++)
+        {
+            if (items[i] is not { } item)
+            {
+                continue;
+            }
+
+            ItemKind kind = CatalogueModels.KindOf(i);
+            if (WeaponViews.Look(i) is null)
+            {
+                CatalogueModels.Dress(item, kind);
+            }
+            else if (kind != ItemKind.Hands)
+            {
+                GameObject lying = ItemTemplates.World(kind);
+                while (lying.transform.childCount > 0)
+                {
+                    lying.transform.GetChild(0).SetParent(item.transform, worldPositionStays: false);
+                }
+            }
+        }
     }
 
     private static void Spectator(World world, Vector3 near)

@@ -64,6 +64,8 @@ public static class HudLayout
         hud.CrosshairScope!.texture = CrosshairPictures.Scope;
 
         Page(hud, MatchScreens.ScoreBoard(rootRect).gameObject, lockMouse: false);
+        Page(hud, HudPanelLayout.InGameMenu(root), lockMouse: false);
+        Page(hud, HudPanelLayout.BigMap(root, map, worldSize), lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "WINNER").gameObject, lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "ELIMINATED").gameObject, lockMouse: false);
 
@@ -178,10 +180,15 @@ public static class HudLayout
         back.cornerRadius = 8f;
         frame.AddComponent<RectMask2D>();
         hud.MiniMap = frame;
+        hud.Map = MapView(frame, picture, worldSize, 4f, 18f);
+    }
 
+    /// <summary>A map picture in <paramref name="frame"/> with the dead and safe rings and the player's arrow on it.</summary>
+    internal static Minimap MapView(GameObject frame, Texture2D? picture, float worldSize, float inset, float arrowSize)
+    {
         GameObject mapObject = Node("Map", frame.GetComponent<RectTransform>()!);
         RectTransform mapRect = mapObject.GetComponent<RectTransform>()!;
-        mapRect.Stretch(4f);
+        mapRect.Stretch(inset);
         Image mapImage = mapObject.AddComponent<Image>();
         mapImage.texture = picture;
         mapImage.color = picture is null ? Color.FromHex("#26343D") : Color.white;
@@ -192,7 +199,7 @@ public static class HudLayout
 
         GameObject arrow = Node("PlayerIndicator", mapRect);
         RectTransform arrowRect = arrow.GetComponent<RectTransform>()!;
-        arrowRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
+        arrowRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(arrowSize, arrowSize));
         arrowRect.pivot = new Vector2(0.5f, 0.5f);
         MapMarker marker = arrow.AddComponent<MapMarker>();
         marker.texture = HudPictures.PlayerArrow;
@@ -205,7 +212,7 @@ public static class HudLayout
         map.DeadArea = dead;
         map.PlayerIndicator = arrowRect;
         map.WorldRealSize = new Vector2(worldSize, worldSize);
-        hud.Map = map;
+        return map;
     }
 
     private static RectTransform Ring(RectTransform map, string name, Color color)
@@ -254,14 +261,14 @@ public static class HudLayout
         control.size = new Vector2(size, size);
     }
 
-    private static void Page(PlayerHUDCanvas hud, GameObject panel, bool lockMouse)
+    internal static void Page(PlayerHUDCanvas hud, GameObject panel, bool lockMouse)
     {
         PanelInstance page = panel.AddComponent<PanelInstance>();
         page.LockMouse = lockMouse;
         hud.Pages.Add(page);
     }
 
-    private static GameObject Node(string name, RectTransform parent)
+    internal static GameObject Node(string name, RectTransform parent)
     {
         var node = new GameObject(name);
         node.transform.SetParent(parent.transform, worldPositionStays: false);
@@ -269,7 +276,7 @@ public static class HudLayout
         return node;
     }
 
-    private static Image Panel(GameObject node)
+    internal static Image Panel(GameObject node)
     {
         Image image = node.AddComponent<Image>();
         image.color = UIPalette.panel;
@@ -280,7 +287,7 @@ public static class HudLayout
         return image;
     }
 
-    private static Text Label(GameObject node, string value, float size, TextAnchor anchor, Color color)
+    internal static Text Label(GameObject node, string value, float size, TextAnchor anchor, Color color)
     {
         Text text = node.AddComponent<Text>();
         text.text = value;

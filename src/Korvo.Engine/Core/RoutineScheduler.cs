@@ -21,10 +21,11 @@ internal sealed class RoutineScheduler
     public static Routine Start(Behaviour owner, IEnumerator enumerator, string? methodName)
     {
         World? world = owner.world;
-        if (world is null || !owner.isActiveAndEnabled)
+        // Only an inactive object refuses: a behaviour may start routines in its own Awake, before OnEnable.
+        if (world is null || owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
             (world ?? World.Current)?.Log.Warning(
-                $"Routine '{methodName ?? enumerator.GetType().Name}' couldn't be started because '{owner.gameObject?.name}' is inactive or disabled");
+                $"Routine '{methodName ?? enumerator.GetType().Name}' couldn't be started because '{owner.gameObject?.name}' is inactive");
             return Routine.Finished(owner);
         }
         var routine = new Routine(owner, methodName);

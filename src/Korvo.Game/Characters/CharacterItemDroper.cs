@@ -64,9 +64,9 @@ public class CharacterItemDroper : NetworkBehaviour
         {
             DropEach(itemdata ?? string.Empty, position);
         }
-        else if (Backpack.Exists())
+        else if (Backpack.Exists() && Korvo.gameNetwork is { } network && network.Exists())
         {
-            DropBackpack(itemdata ?? string.Empty, position);
+            network.RequestSpawnBackpack(Backpack, itemdata ?? string.Empty, position, Quaternion.Identity);
         }
     }
 
@@ -93,22 +93,6 @@ public class CharacterItemDroper : NetworkBehaviour
             int count = ReadInt(counts, i);
             int tag = ReadInt(tags, i);
             network.RequestSpawnItem(item, tag, count, position, Quaternion.Identity);
-        }
-    }
-
-    /// <summary>One backpack with the whole inventory text, made and spawned on the server.</summary>
-    private void DropBackpack(string itemdata, Vector3 position)
-    {
-        if (!NetworkSystem.Of(CurrentWorld).server.active && !netId.IsEmpty())
-        {
-            return;
-        }
-
-        ItemBackpack backpack = Instantiate(Backpack!, position, Quaternion.Identity);
-        backpack.SetDropItem(itemdata);
-        if (NetworkSystem.Of(CurrentWorld).server.active)
-        {
-            NetworkSystem.Of(CurrentWorld).server.Spawn(backpack.gameObject);
         }
     }
 

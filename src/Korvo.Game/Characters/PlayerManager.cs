@@ -209,7 +209,11 @@ public class PlayerManager : Behaviour
                     if (now > timeAlivetmp + AutoRespawnDelay)
                     {
                         Respawn(-1);
-                        HudPanels.Close(LosePanel);
+                        if (HudPanels.IsOpen(LosePanel))
+                        {
+                            HudPanels.Close(LosePanel);
+                        }
+
                         CurrentWorld.Log.Info("Chaacter respawned (" + CurrentWorld.Time.timeSinceLevelLoad.ToString(CultureInfo.InvariantCulture) + ")");
                     }
                 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Xml;
 using Korvo.Engine.Core;
+using Korvo.Engine.UI;
 
 // In the root game namespace: a namespace named like its main type would hide the type from callers.
 namespace Korvo.Game;
@@ -94,6 +95,22 @@ public static class Localisation
         World.Current!.Log.Error("Unknown string: '" + key + "' (" + context + ")");
         translated = key ?? string.Empty;
         return false;
+    }
+
+    /// <summary>
+    /// Translates a label whose text is a key; an unknown key is logged with the label as context and the
+    /// text is left as it is.
+    /// </summary>
+    public static void SetStringToUIText(Text sourceText)
+    {
+        if (sourceText is null)
+        {
+            return;
+        }
+        if (TryTranslate(sourceText.text, sourceText.gameObject.name, out string translated))
+        {
+            sourceText.text = translated;
+        }
     }
 
     private static void ReadEntries(LocalisationTable table, Log log)

@@ -91,7 +91,7 @@ public class PanelsManager : Behaviour
         currentPanel = null;
         page.OpenPanel(false);
         CurrentWorld.Time.timeScale = 1f;
-        StartRoutine(DisablePanelDeleyed(page));
+        DisableLater(page);
     }
 
     public void ClosePanel(PanelInstance? page)
@@ -102,7 +102,7 @@ public class PanelsManager : Behaviour
         }
         currentPanel = null;
         page.OpenPanel(false);
-        StartRoutine(DisablePanelDeleyed(page));
+        DisableLater(page);
     }
 
     public void CloseAllPanels()
@@ -153,6 +153,21 @@ public class PanelsManager : Behaviour
             before.OpenPanel(true);
             currentPanel = before;
         }
+    }
+
+    /// <summary>
+    /// Starts the delayed disabling of a page; a manager that is not running yet (still being created) can start
+    /// no routine, and a page it closes has no running animation to wait for, so it is hidden at once.
+    /// </summary>
+    protected void DisableLater(PanelInstance page)
+    {
+        if (isActiveAndEnabled)
+        {
+            StartRoutine(DisablePanelDeleyed(page));
+            return;
+        }
+        page.isClosed = false;
+        page.gameObject.SetActive(false);
     }
 
     /// <summary>Hides the page once its closing animation has reported its end (at once without one).</summary>

@@ -15,7 +15,7 @@ namespace Korvo.Game.UI;
 /// (a live human character and no panel open that takes the pointer) and from that locks or releases the
 /// pointer and shows or hides the touch controls and the minimap.
 /// </summary>
-public class PlayerHUDCanvas : PanelsManager, IInfoDisplay
+public class PlayerHUDCanvas : PanelsManager, IInfoDisplay, IStockScreen
 {
     public const string InventoryTradePanel = "InventoryTrade";
 
@@ -80,6 +80,8 @@ public class PlayerHUDCanvas : PanelsManager, IInfoDisplay
     /// <summary>This frame's decision: a live human character and no panel open that takes the pointer.</summary>
     public bool inPlay { get; private set; }
 
+    private PanelInstance? closingAtStart;
+
     protected override void Awake()
     {
         Korvo.Hud = this;
@@ -87,8 +89,20 @@ public class PlayerHUDCanvas : PanelsManager, IInfoDisplay
         {
             currentPanel = null;
             first.OpenPanel(false);
-            StartRoutine(DisablePanelDeleyed(first));
+            closingAtStart = first;
         }
+    }
+
+    // Routines cannot start while the display is still waking up, so the first page's delayed disabling waits
+    // for Start.
+    protected override void Start()
+    {
+        if (closingAtStart.IsAlive())
+        {
+            StartRoutine(DisablePanelDeleyed(closingAtStart));
+        }
+
+        closingAtStart = null;
     }
 
     public void ResetAllHud()

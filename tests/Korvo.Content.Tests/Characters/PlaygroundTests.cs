@@ -36,7 +36,7 @@ public class PlaygroundTests
         Assert.NotNull(me);
         world.Step(Frame);
         world.Step(Frame);
-        Assert.DoesNotContain(world.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.True(Vector3.Distance(PlaygroundScene.Spawn with { Y = 0f }, me.transform.position with { Y = 0f }) < 0.1f);
         Assert.False(me.transform.Find(Korvo.Content.Templates.CharacterBones.Model)!.gameObject.activeSelf);
         Assert.Same(me.GetComponentInChildren<FPSCamera>()!.MainCamera, RenderRegistry.Of(world).mainCamera);

@@ -16,20 +16,36 @@ namespace Korvo.Content.Tests.Screens;
 /// <summary>
 /// The in-play display over a Marrowfen street in a real window: vitals, ammunition, players alive, the minimap
 /// with the island, the safe circle and the player's arrow, kill feed lines, the crosshair and a look-at prompt.
-/// Saved to artifacts/ and checked for the health green, the pills amber and the map's picture.
+/// Then the same with the in-game menu open. Saved to artifacts/ and checked for the bars' colours, the dimmed
+/// world and the menu's amber button.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HudScreenshotTests
 {
     [DisplayFact]
-    public void The_in_play_display_draws_over_the_street()
+    public void The_in_play_display_and_the_in_game_menu_draw_over_the_street()
     {
         using var window = RaylibWindow.Open(1280, 720, "Korvo HUD", hidden: false, antialias: false, out var error);
         Assert.True(window is not null, error);
         using var renderer = new RaylibRenderer();
+
+        var play = Draw(renderer, "hud-in-play.png", panel: null);
+        Assert.True(ImageCheck.Share(play, c => c.g > 0.6f && c.r < 0.45f && c.b < 0.45f) > 0.0005, "no green health bar");
+        Assert.True(ImageCheck.Share(play, c => c.r > 0.85f && c.g > 0.55f && c.g < 0.75f && c.b < 0.35f) > 0.0005, "no amber pills bar");
+        Assert.True(ImageCheck.DistinctColours(play) > 200, "a flat picture");
+
+        // The menu dims the world: far fewer bright pixels than in play, and its amber resume button.
+        var menu = Draw(renderer, "hud-in-game-menu.png", PanelsManager.InGameMenu);
+        Assert.True(ImageCheck.Share(menu, c => c.r + c.g + c.b > 2.1f) < ImageCheck.Share(play, c => c.r + c.g + c.b > 2.1f) * 0.5, "the world is not dimmed");
+        Assert.True(ImageCheck.Share(menu, c => c.r > 0.85f && c.g > 0.55f && c.g < 0.75f && c.b < 0.35f) > 0.005, "no amber resume button");
+    }
+
+    private static Texture2D Draw(RaylibRenderer renderer, string file, string? panel)
+    {
         using var world = new World(MarrowfenPlan.SceneName, new ManualClock());
         var registry = RenderRegistry.Of(world);
         WorldScenes.RegisterAll(world);
+        ContentResources.RegisterAll(world);
         var frame = new RenderFrame();
         PlayerHUDCanvas hud;
         using (world.Enter())
@@ -64,19 +80,24 @@ public class HudScreenshotTests
             feed.PushKillText("Bot(0)", "Di", "Kill");
             world.Step(1f / 60f);
             hud.ShowInfo("F — pick up Rifle", viewer.transform.position + (viewer.transform.forward * 6f) - new Vector3(0f, 1.2f, 0f));
+            if (panel is not null)
+            {
+                hud.TogglePanelByName(panel);
+            }
         }
 
-        var path = Path.Combine(Artifacts.Folder, "hud-in-play.png");
+        var path = Path.Combine(Artifacts.Folder, file);
         File.Delete(path);
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 30; i++)
         {
             using (world.Enter())
             {
+                // The menu stops game time; its opening animation runs on unscaled time.
                 world.Step(1f / 60f);
             }
 
             registry.BuildFrame(frame);
-            if (i == 11)
+            if (i == 29)
             {
                 renderer.RequestScreenshot(path);
             }
@@ -85,9 +106,6 @@ public class HudScreenshotTests
         }
 
         Assert.True(hud.Map.SafeArea!.gameObject.activeSelf);
-        var image = ImageFiles.Load(path);
-        Assert.True(ImageCheck.Share(image, c => c.g > 0.6f && c.r < 0.45f && c.b < 0.45f) > 0.0005, "no green health bar");
-        Assert.True(ImageCheck.Share(image, c => c.r > 0.85f && c.g > 0.55f && c.g < 0.75f && c.b < 0.35f) > 0.0005, "no amber pills bar");
-        Assert.True(ImageCheck.DistinctColours(image) > 200, "a flat picture");
+        return ImageFiles.Load(path);
     }
 }

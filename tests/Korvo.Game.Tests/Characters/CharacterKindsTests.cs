@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Animation;
 using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
@@ -146,6 +147,29 @@ public class CharacterKindsTests
             world.Step(0.02f);
             world.Step(0.02f);
             Assert.Equal(1f, dog.spdMovAtkMult);
+        }
+
+        world.Dispose();
+    }
+
+    [Fact]
+    public void TwoAimPitchesInOneFrameBendTheChestToTheNewestWithoutNaN()
+    {
+        var world = new World("pitch", new ManualClock());
+        using (world.Enter())
+        {
+            HumanCharacter other = Body<HumanCharacter>("Other");
+            new GameObject("Chest").transform.SetParent(other.transform, false);
+            CharacterAnimation upper = other.gameObject.AddComponent<CharacterAnimation>();
+            world.Step(0.02f);
+
+            // Paused, the frame that takes them has no time since the newest: no interval to divide by.
+            world.Time.timeScale = 0f;
+            upper.RpcRotation(5f);
+            upper.RpcRotation(12f);
+            world.Step(0.02f);
+            Assert.Equal(0f, upper.latencyTime, 3);
+            Assert.True(Quaternion.Dot(Quat.Euler(12f, 0f, 0f), upper.UpperBodyRotation) > 0.9999f, $"{upper.UpperBodyRotation}");
         }
 
         world.Dispose();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
+using Korvo.Engine.Rendering;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
 using Korvo.Game.Tests.Support;
@@ -126,6 +127,22 @@ public class ControllerTests
         solo.Peers.Step(2);
         Assert.True(Vector3.Dot(solo.Me.transform.forward, Vector3.UnitX) > 0.999f);
         Assert.True(Vector3.Dot(solo.Rig.transform.forward, solo.Me.transform.forward) > 0.999f);
+    }
+
+    [Fact]
+    public void HidingTheGunHidesTheHeldItemNotTheCamera()
+    {
+        using var solo = new Solo();
+        solo.Do(() =>
+        {
+            GameObject part = solo.Rig.FPSItemView!.gameObject.CreateChild("Barrel");
+            part.AddComponent<MeshRenderer>();
+            solo.Controls.HideGun(false);
+        });
+        Assert.True(solo.Rig.MainCamera!.enabled);
+        Assert.All(solo.Rig.FPSItemView!.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.False(r.enabled));
+        solo.Do(() => solo.Controls.HideGun(true));
+        Assert.All(solo.Rig.FPSItemView.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.True(r.enabled));
     }
 
     [Fact]

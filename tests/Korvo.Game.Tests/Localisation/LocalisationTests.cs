@@ -1,5 +1,7 @@
 using System.Linq;
 using Korvo.Engine.Core;
+using Korvo.Engine.UI;
+using Korvo.Game.Items;
 using Loc = Korvo.Game.Localisation;
 
 namespace Korvo.Game.Tests.Localisation;
@@ -72,5 +74,33 @@ public class LocalisationTests
         }
         Assert.True(world.Log.Contains("Unknown string: 'OFF'"));
         Assert.Equal(2, world.Log.Lines.Count(l => l.Text.StartsWith("Unknown string:", System.StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ComponentsTranslateLabelsAndItemNamesOnceAtStart()
+    {
+        using World world = NewWorld("English");
+        Text known, unknown;
+        ItemData item;
+        using (world.Enter())
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            known = canvas.gameObject.CreateChild("switch").AddComponent<Text>();
+            known.text = "ON";
+            known.gameObject.AddComponent<LocalisedUIText>();
+            unknown = canvas.gameObject.CreateChild("title").AddComponent<Text>();
+            unknown.text = "Press start";
+            unknown.gameObject.AddComponent<LocalisedUIText>();
+            var itemObject = new GameObject("item");
+            item = itemObject.AddComponent<ItemData>();
+            item.ItemName = "OFF";
+            itemObject.AddComponent<LocalisedItem>();
+        }
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal("On", known.text);
+        Assert.Equal("Press start", unknown.text);
+        Assert.Equal("Off", item.ItemName);
+        Assert.True(world.Log.Contains("Unknown string: 'Press start' (title)"));
     }
 }

@@ -10,7 +10,7 @@ using Korvo.Game.UI;
 namespace Korvo.Game.Tests.UI;
 
 /// <summary>
-/// A world with the built display, a registered player manager and one human character on a manual clock, with
+/// A world with the built display (touch controls included), a registered player manager and one human character on a manual clock, with
 /// scripted input to see what the pointer was asked to do and a small English table.
 /// </summary>
 internal sealed class HudBed : IDisposable
@@ -29,7 +29,7 @@ internal sealed class HudBed : IDisposable
             Players = managers.AddComponent<PlayerManager>();
             Players.enabled = false;
             Korvo.playerManager = Players;
-            Hud = HudLayout.Build(worldSize: 1000f);
+            Hud = HudLayout.Build(worldSize: 1000f, touchControls: true);
             Human = Character<HumanCharacter>("Player");
             Players.PlayingCharacter = Human;
         }

@@ -57,6 +57,7 @@ public class HudTests
         Assert.Equal(inPlay, bed.Hud.inPlay);
         Assert.Equal(inPlay, bed.Locked);
         Assert.Equal(inPlay, bed.Hud.MiniMap!.activeSelf);
+        Assert.Equal(inPlay, bed.Hud.MobileController!.activeSelf);
         Assert.Equal(canvasShown, bed.Hud.Canvas!.gameObject.activeSelf);
         Assert.Equal(situation != Situation.Dead, bed.Hud.Crosshair!.enabled);
 
@@ -235,6 +236,32 @@ public class HudTests
         Assert.Equal(1, loader.Opened);
         Assert.False(bed.Do(() => bed.Hud.IsPanelOpened(PlayerHUDCanvas.InventoryTradePanel)));
         Assert.True(bed.Locked);
+    }
+
+    [Fact]
+    public void Fade_holds_until_asked_then_approaches_its_target()
+    {
+        using var bed = new HudBed();
+        FadeComponent fade = null!;
+        Assert.NotNull(bed.Do(() => bed.Hud.GetComponent<FadeComponent>()));
+        bed.Do(() =>
+        {
+            var overlay = new GameObject("Fade");
+            overlay.SetActive(false);
+            fade = overlay.AddComponent<FadeComponent>();
+            fade.Alpha = 0.8f;
+            overlay.SetActive(true);
+        });
+        bed.Step(30);
+        Assert.Equal(0.8f, fade.Alpha, 4);
+
+        bed.Do(() => fade.Fade(1f, 0f));
+        Assert.Equal((1f, 0f, 1f), (fade.Alpha, fade.alphaTarget, fade.Delay));
+        bed.Step();
+        Assert.Equal(1f - HudBed.Frame, fade.Alpha, 4);
+        bed.Step(600);
+        Assert.True(fade.Alpha < 0.01f);
+        Assert.False(bed.Do(FadeComponent.IsLoading));
     }
 
     private sealed class CountingLoader : IStockItemLoader
