@@ -13,6 +13,7 @@ internal static class Program
     // Add new benchmarks here; each prints lines "figure_name: value unit".
     private static readonly Dictionary<string, Func<IReadOnlyList<Figure>>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["bots"] = Bots.BotsBenchmark.Run,
         ["engine"] = EngineBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["net"] = NetBenchmark.Run,

@@ -1,8 +1,10 @@
 using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Navigation;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
+using Korvo.Engine.Rendering;
 using Korvo.Game.AI;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
@@ -20,11 +22,11 @@ internal static class BotRig
     public const string BotName = "TestBot";
 
     /// <summary>The bot template of <paramref name="world"/>, registered for spawning there.</summary>
-    public static GameObject Template(World world, bool armed = true)
+    public static GameObject Template(World world, bool armed = true, bool navMesh = false)
     {
         using (world.Enter())
         {
-            string name = armed ? BotName : BotName + ".Unarmed";
+            string name = BotName + (armed ? string.Empty : ".Unarmed") + (navMesh ? ".NavMesh" : string.Empty);
             if (GamePeers.Net(world).templates.Values.FirstOrDefault(t => t.name == name) is { } known)
             {
                 return known;
@@ -47,7 +49,17 @@ internal static class BotRig
             RecordingCharacter character = root.AddComponent<RecordingCharacter>();
             character.MovementPreset = new[] { new BodyStatePreset { MoveSpeed = 3f, MoveSpeedMax = 5f } };
             character.DestroyOnDead = false;
-            root.AddComponent<StraightAgent>();
+            if (navMesh)
+            {
+                NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
+                agent.radius = 0.3f;
+                root.AddComponent<NavMeshAgentMover>();
+            }
+            else
+            {
+                root.AddComponent<StraightAgent>();
+            }
+
 
             Child(root, "Hands", Vector3.Zero).AddComponent<ItemSticker>().equipType = EquipType.PrimaryUse;
             Child(root, "Back", Vector3.Zero).AddComponent<ItemSticker>().equipType = EquipType.PrimaryGun;
@@ -85,15 +97,26 @@ internal static class BotRig
         }
     }
 
-    public static AICharacterShooterNav SpawnBot(GamePeers peers, Vector3 position, bool armed = true)
+    public static AICharacterShooterNav SpawnBot(GamePeers peers, Vector3 position, bool armed = true, bool navMesh = false)
     {
         foreach (World world in peers.All)
         {
-            Template(world, armed);
+            Template(world, armed, navMesh);
         }
 
-        return GamePeers.Spawn<AICharacterShooterNav>(peers.Host, Template(peers.Host, armed), position);
+        return GamePeers.Spawn<AICharacterShooterNav>(peers.Host, Template(peers.Host, armed, navMesh), position);
     }
+
+    /// <summary>Bakes the navigation graph of the host's ground (and whatever stands on it) within 40 m of the origin.</summary>
+    public static void Bake(World host)
+    {
+        using (host.Enter())
+        {
+            NavMeshBuilder.Bake(host, new NavMeshBuildSettings { agentRadius = 0.3f, bounds = new Bounds(Vector3.Zero, new Vector3(40f, 10f, 40f)) }, Cache);
+        }
+    }
+
+    private static readonly NavMeshCache Cache = new();
 
     /// <summary>A solid wall standing on the ground (default layer, so shots and sight stop at it).</summary>
     public static GameObject Wall(World world, Vector3 centre, Vector3 size)

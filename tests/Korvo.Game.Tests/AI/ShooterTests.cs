@@ -94,4 +94,31 @@ public class ShooterTests
         peers.StepUntil(() => player.HP < 100, 30 * Seconds);
         Assert.Equal(player.gameObject, bot.ObjectTarget);
     }
+
+    [Fact]
+    public void ARushingBotWalksAroundABuildingToReachAndKillAPlayerBehindIt()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        BotRig.Targets(peers.Host);
+        CharacterSystem player = GamePeers.Mine(peers.Host);
+        BotRig.Wall(peers.Host, new Vector3(0f, 2f, 8f), new Vector3(14f, 4f, 6f));
+        BotRig.Bake(peers.Host);
+        AICharacterShooterNav bot = BotRig.SpawnBot(peers, new Vector3(0f, 0f, 18f), navMesh: true);
+        bot.RushMode = true;
+
+        float widest = 0f;
+        bool entered = false;
+        peers.StepUntil(() =>
+        {
+            Vector3 p = bot.transform.position;
+            widest = System.MathF.Max(widest, System.MathF.Abs(p.X));
+            entered |= System.MathF.Abs(p.X) < 7f && p.Z > 5f && p.Z < 11f;
+            return !player.IsAlive;
+        }, 60 * Seconds);
+
+        Assert.False(entered);
+        Assert.True(widest > 7f, $"widest {widest}");
+        Assert.Equal(-1, player.LastHitByID);
+    }
 }
