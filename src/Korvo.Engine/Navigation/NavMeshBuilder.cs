@@ -63,7 +63,7 @@ public static class NavMeshBuilder
         {
             world.Log.Warning($"NavMeshBuilder: scene '{scene.name}' has no static geometry to bake");
             NavMeshData empty = NavMeshAssembler.Join(settings, Vector3.Zero, 1, 1, new NavBuildOutput { TileFirst = { 0 } }, geometry.Hash);
-            Finish(world, system, scene, empty, cache, geometry.Hash, done);
+            Finish(system, scene, empty, cache, geometry.Hash, done);
             yield return 1f;
             yield break;
         }
@@ -111,18 +111,19 @@ public static class NavMeshBuilder
             }
         }
         yield return 0.9f;
-        NavMeshData data = NavMeshAssembler.Join(settings, origin, gridW, gridH, output, geometry.Hash);
-        Finish(world, system, scene, data, cache, geometry.Hash, done);
+        NavMeshData data = Finish(system, scene, NavMeshAssembler.Join(settings, origin, gridW, gridH, output, geometry.Hash), cache, geometry.Hash, done);
         world.Log.Info($"Navigation graph for '{scene.name}' baked: {data.regionCount} regions, {data.walkableArea:0} m² walkable, " +
                        $"{watch.Elapsed.TotalMilliseconds:0} ms");
         yield return 1f;
     }
 
-    private static void Finish(World world, NavigationSystem system, Scene scene, NavMeshData data, NavMeshCache? cache, ulong hash, Action<NavMeshData>? done)
+    private static NavMeshData Finish(NavigationSystem system, Scene scene, NavMeshData data, NavMeshCache? cache, ulong hash, Action<NavMeshData>? done)
     {
-        cache?.Add(hash, data);
+        // Worlds baking the same level at once all end up with one graph.
+        if (cache != null) data = cache.GetOrAdd(hash, data);
         system.SetData(data, scene);
         done?.Invoke(data);
+        return data;
     }
 
     /// <summary>Which triangles each tile (with its border) must rasterise.</summary>

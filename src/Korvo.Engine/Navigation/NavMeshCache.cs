@@ -30,8 +30,14 @@ public sealed class NavMeshCache
         lock (gate) return entries.TryGetValue(key, out data);
     }
 
-    internal void Add(ulong key, NavMeshData data)
+    /// <summary>Keeps <paramref name="data"/> unless an equal bake got there first; returns the one kept.</summary>
+    internal NavMeshData GetOrAdd(ulong key, NavMeshData data)
     {
-        lock (gate) entries[key] = data;
+        lock (gate)
+        {
+            if (entries.TryGetValue(key, out NavMeshData? kept)) return kept;
+            entries[key] = data;
+            return data;
+        }
     }
 }
