@@ -268,13 +268,16 @@ public class DamageManager : NetworkBehaviour
             SetEnable(true);
         }
 
-        if (!IsAlive && lastHP != 0 && !alreadyDead)
+        // The hit points before this change decide whether this is a fresh death. `lastHP` alone is stale on a
+        // client (set by the previous change, 0 before the first), so a one-shot kill left no body there.
+        byte before = HP;
+        if (!IsAlive && (lastHP != 0 || before != 0) && !alreadyDead)
         {
             SpawnDeadBody();
             alreadyDead = true;
         }
 
-        lastHP = HP;
+        lastHP = before;
         HP = hp;
     }
 

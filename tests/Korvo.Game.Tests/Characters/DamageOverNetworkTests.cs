@@ -85,6 +85,30 @@ public class DamageOverNetworkTests
     }
 
     [Fact]
+    public void AKillFromFullHealthInOneHitLeavesADeadBodyOnEveryPeer()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem hunter = GamePeers.Mine(peers.Host);
+        CharacterSystem victimOnClient = GamePeers.Mine(client);
+        var victim = GamePeers.CopyIn<RecordingCharacter>(peers.Host, victimOnClient);
+        peers.Step(10);
+
+        using (peers.Host.Enter())
+        {
+            victim.ApplyDamage(255, Forward, hunter.NetID, 0);
+        }
+
+        peers.Step(10);
+        foreach (World world in peers.All)
+        {
+            Assert.False(GamePeers.CopyIn<RecordingCharacter>(world, victim).IsAlive);
+            Assert.Single(world.FindObjectsOfType<DeadBody>());
+        }
+    }
+
+    [Fact]
     public void SameTeamIsNotHurtButTheHitIsRecordedAndNothingIsHurtBeforeTheBattle()
     {
         using var peers = new GamePeers();
