@@ -28,13 +28,13 @@ internal static class RoomEndpoints
         }
 
         var observed = ClientAddress.Of(context);
-        var (spec, error) = validator.ToSpec(request, observed);
-        if (spec is null)
+        var (wanted, error) = validator.ToNewRoom(request, observed);
+        if (wanted is null)
         {
             return ApiError.BadRequest(error!);
         }
 
-        var created = registry.Create(spec, observed ?? spec.HostAddress);
+        var created = registry.Create(wanted, observed ?? wanted.HostAddress);
         if (created.Room is not { } room)
         {
             return Refusal(created.Error, options);

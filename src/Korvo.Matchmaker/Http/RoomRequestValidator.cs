@@ -5,13 +5,13 @@ using Korvo.Matchmaker.Rooms;
 
 namespace Korvo.Matchmaker.Http;
 
-/// <summary>Turns raw requests into validated room specs and queries, or a message saying what is wrong.</summary>
+/// <summary>Turns raw requests into validated new rooms and queries, or a message saying what is wrong.</summary>
 internal sealed class RoomRequestValidator(MatchmakerOptions options)
 {
     // Long enough for any IPv6 text form with a zone id; anything longer is not an address.
     private const int MaxAddressLength = 64;
 
-    public (RoomSpec? Spec, string? Error) ToSpec(CreateRoomRequest request, IPAddress? observed)
+    public (NewRoom? Wanted, string? Error) ToNewRoom(CreateRoomRequest request, IPAddress? observed)
     {
         var name = request.Name?.Trim() ?? "";
         if (name.Length == 0 || name.Length > options.MaxNameLength)
@@ -64,7 +64,7 @@ internal sealed class RoomRequestValidator(MatchmakerOptions options)
             return (null, "Host address is missing and the request's own address is unknown");
         }
 
-        return (new RoomSpec(name, size, request.Advertise ?? true, password, address, port, request.Domain ?? 0), null);
+        return (new NewRoom(name, size, request.Advertise ?? true, password, address, port, request.Domain ?? 0), null);
     }
 
     public (RoomQuery? Query, string? Error) ToQuery(IQueryCollection query)

@@ -31,7 +31,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
         }
     }
 
-    public RoomCreated Create(RoomSpec spec, IPAddress creator)
+    public RoomCreated Create(NewRoom wanted, IPAddress creator)
     {
         // Check the limits before hashing so refused requests cost no PBKDF2 time, and again after it,
         // since other requests may have taken the last places meanwhile.
@@ -43,7 +43,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
             }
         }
 
-        var password = spec.Password.Length == 0 ? null : PasswordHash.Create(spec.Password, options.PasswordIterations);
+        var password = wanted.Password.Length == 0 ? null : PasswordHash.Create(wanted.Password, options.PasswordIterations);
         var token = HostToken.Create(out var secret);
         Room room;
         lock (_lock)
@@ -57,12 +57,12 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
             {
                 Id = NewIdLocked(),
                 Sequence = ++_sequence,
-                Name = spec.Name,
-                Size = spec.Size,
-                Advertise = spec.Advertise,
-                Domain = spec.Domain,
-                HostAddress = spec.HostAddress,
-                HostPort = spec.HostPort,
+                Name = wanted.Name,
+                Size = wanted.Size,
+                Advertise = wanted.Advertise,
+                Domain = wanted.Domain,
+                HostAddress = wanted.HostAddress,
+                HostPort = wanted.HostPort,
                 Password = password,
                 Token = token,
                 Creator = creator,

@@ -3,7 +3,7 @@ using System.Net;
 namespace Korvo.Matchmaker.Rooms;
 
 /// <summary>A validated request for a new room.</summary>
-internal sealed record RoomSpec(
+internal sealed record NewRoom(
     string Name,
     int Size,
     bool Advertise,
