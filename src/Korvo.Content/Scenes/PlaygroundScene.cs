@@ -30,20 +30,7 @@ public static class PlaygroundScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        RenderSettings settings = RenderRegistry.Of(world).settings;
-        settings.skyTint = Color.FromHex("#5E96C8");
-        settings.fogColor = Color.FromHex("#C4D9E4");
-        settings.ambientLight = Color.FromHex("#6A7A90");
-        settings.fog = true;
-        settings.fogMode = FogMode.Linear;
-        settings.fogStartDistance = 60f;
-        settings.fogEndDistance = 300f;
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quat.Euler(48f, -30f, 0f);
-        Light light = sun.AddComponent<Light>();
-        light.color = Color.FromHex("#FFE9C7");
-        light.intensity = 1.05f;
+        ClearDayLight.Apply(world, 300f, Quat.Euler(48f, -30f, 0f));
 
         var ground = new GameObject("Ground");
         var grass = new MeshBuilder();

@@ -24,20 +24,7 @@ public static class TitleScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var settings = RenderRegistry.Of(world).settings;
-        settings.skyTint = Color.FromHex("#5E96C8");
-        settings.fogColor = Color.FromHex("#C4D9E4");
-        settings.ambientLight = Color.FromHex("#6A7A90");
-        settings.fog = true;
-        settings.fogMode = FogMode.Linear;
-        settings.fogStartDistance = 60f;
-        settings.fogEndDistance = 320f;
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quat.Euler(42f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = Color.FromHex("#FFE9C7");
-        light.intensity = 1.05f;
+        ClearDayLight.Apply(world, 320f, Quat.Euler(42f, -35f, 0f));
 
         var terrain = new IslandTerrain(seed: 7);
         var lit = new Material(Color.white, "Lit");
