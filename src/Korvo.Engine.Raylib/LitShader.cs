@@ -1,20 +1,23 @@
 using System;
 using System.Numerics;
+using Korvo.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Korvo.Engine.Raylib;
 
 /// <summary>
-/// The one shader every mesh is drawn with: vertex colour × material colour × texture, lit by one sun (Lambert)
-/// plus a sky-weighted ambient, then mixed into the fog by distance (both per vertex).
+/// One compiled form of the mesh shader: vertex colour × material colour (× texture when textured), lit by one
+/// sun (Lambert) plus a sky-weighted ambient, then mixed into the fog by distance. Each form leaves out what
+/// it does not need (texture, light, fog, the fog curve), because a software renderer runs every instruction of
+/// a shader and its uniform branches for every vertex or pixel.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     // Light and fog are worked out per vertex: faces are flat-shaded, so per-pixel lighting would give the same
-    // picture, and a software renderer pays for every instruction of the fragment stage once per pixel.
+    // picture. Untextured forms finish the colour per vertex too, leaving the pixel stage one interpolated
+    // colour; textured ones pass a multiplier and the fog's share to add.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,58 +25,70 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        // x: mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y: density, z: start, w: end
-        uniform vec4 fogParams;
-        uniform int lit;
-        out vec2 fragTexCoord;
+        uniform vec3 fogColor;
+        // Linear: x scale, y offset of the distance; exponential: x the density (× log2 e for exp2).
+        uniform vec2 fogCurve;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out vec3 fragFogAdd;
+        #endif
         void main()
         {
-            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 toEye = viewPosition - position;
+            vec4 base = vertexColor * colDiffuse;
+            vec3 light = vec3(1.0);
+        #if defined(LIT) || defined(FOG_LINEAR) || defined(FOG_EXP) || defined(FOG_EXP2)
+            vec3 toEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
+        #endif
+        #ifdef LIT
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Back faces of double-sided surfaces are lit from their own side.
+            if (dot(n, toEye) < 0.0) n = -n;
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            // Faces turned to the sky get a little more ambient than those turned to the ground.
+            light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * diffuse;
+        #endif
+            float fog = 0.0;
+        #if defined(FOG_LINEAR)
+            fog = clamp(length(toEye) * fogCurve.x + fogCurve.y, 0.0, 1.0);
+        #elif defined(FOG_EXP)
+            fog = 1.0 - exp2(-fogCurve.x * length(toEye));
+        #elif defined(FOG_EXP2)
+            float d = fogCurve.x * length(toEye);
+            fog = 1.0 - exp2(-d * d);
+        #endif
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragLight = vec3(1.0);
-            if (lit == 1)
-            {
-                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                // Back faces of double-sided surfaces are lit from their own side.
-                if (dot(n, toEye) < 0.0) n = -n;
-                float diffuse = max(dot(n, -sunDirection), 0.0);
-                // Faces turned to the sky get a little more ambient than those turned to the ground.
-                float skyward = 0.8 + 0.2 * n.y;
-                fragLight = ambientColor * skyward + sunColor * diffuse;
-            }
-            float dist = length(toEye);
-            float f = 0.0;
-            if (fogParams.x > 0.5 && fogParams.x < 1.5) f = (dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001);
-            else if (fogParams.x > 1.5 && fogParams.x < 2.5) f = 1.0 - exp(-fogParams.y * dist);
-            else if (fogParams.x > 2.5) f = 1.0 - exp(-(fogParams.y * dist) * (fogParams.y * dist));
-            fragFog = clamp(f, 0.0, 1.0);
+            fragColor = vec4(base.rgb * light * (1.0 - fog), base.a);
+            fragFogAdd = fogColor * fog;
+        #else
+            fragColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        in vec3 fragFogAdd;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragColor.rgb + fragFogAdd, t.a * fragColor.a);
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 
@@ -82,17 +97,25 @@ internal sealed class LitShader : IDisposable
     private readonly int _ambientColor;
     private readonly int _viewPosition;
     private readonly int _fogColor;
-    private readonly int _fogParams;
-    private readonly int _lit;
-    private int _litValue = -1;
-    private Vector4 _fogValue = new(float.NaN);
+    private readonly int _fogCurve;
 
-    public LitShader()
+    public LitShader(LitShaderKey key)
     {
-        shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        this.key = key;
+        var defines = "#version 330\n"
+            + (key.textured ? "#define TEXTURED\n" : "")
+            + (key.lit ? "#define LIT\n" : "")
+            + key.fog switch
+            {
+                FogMode.Linear => "#define FOG_LINEAR\n",
+                FogMode.Exponential => "#define FOG_EXP\n",
+                FogMode.ExponentialSquared => "#define FOG_EXP2\n",
+                _ => "",
+            };
+        shader = RL.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            throw new InvalidOperationException("The lit shader did not compile (GLSL 330 needed).");
+            throw new InvalidOperationException($"The lit shader ({key}) did not compile (GLSL 330 needed).");
         }
 
         _sunDirection = RL.GetShaderLocation(shader, "sunDirection");
@@ -100,42 +123,37 @@ internal sealed class LitShader : IDisposable
         _ambientColor = RL.GetShaderLocation(shader, "ambientColor");
         _viewPosition = RL.GetShaderLocation(shader, "viewPosition");
         _fogColor = RL.GetShaderLocation(shader, "fogColor");
-        _fogParams = RL.GetShaderLocation(shader, "fogParams");
-        _lit = RL.GetShaderLocation(shader, "lit");
+        _fogCurve = RL.GetShaderLocation(shader, "fogCurve");
     }
+
+    public LitShaderKey key { get; }
 
     public Shader shader { get; }
 
-    public void SetLighting(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient)
+    /// <summary>The view these uniforms were last set for (see <see cref="LitShaders"/>).</summary>
+    public int viewStamp { get; set; } = -1;
+
+    /// <summary>Sets the per-view uniforms; ones the form left out have no location and are skipped.</summary>
+    public void SetView(in LitViewState state)
     {
-        RL.SetShaderValue(shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
-    }
-
-    public void SetView(Vector3 position) => RL.SetShaderValue(shader, _viewPosition, position, ShaderUniformDataType.Vec3);
-
-    public void SetFogColor(Vector3 color) => RL.SetShaderValue(shader, _fogColor, color, ShaderUniformDataType.Vec3);
-
-    /// <summary>Fog parameters; only sent when they change (per-material fog switches them often).</summary>
-    public void SetFog(Vector4 parameters)
-    {
-        if (parameters != _fogValue)
+        Set(_sunDirection, state.sunDirection);
+        Set(_sunColor, state.sunColor);
+        Set(_ambientColor, state.ambient);
+        Set(_viewPosition, state.position);
+        Set(_fogColor, state.fogColor);
+        if (_fogCurve >= 0)
         {
-            _fogValue = parameters;
-            RL.SetShaderValue(shader, _fogParams, parameters, ShaderUniformDataType.Vec4);
-        }
-    }
-
-    public void SetLit(bool lit)
-    {
-        var v = lit ? 1 : 0;
-        if (v != _litValue)
-        {
-            _litValue = v;
-            RL.SetShaderValue(shader, _lit, v, ShaderUniformDataType.Int);
+            RL.SetShaderValue(shader, _fogCurve, state.fogCurve, ShaderUniformDataType.Vec2);
         }
     }
 
     public void Dispose() => RL.UnloadShader(shader);
+
+    private void Set(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
 }

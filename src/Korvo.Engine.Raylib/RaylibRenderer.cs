@@ -17,7 +17,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly LitShader _shader;
+    private readonly LitShaders _shaders = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly FontSet _fonts;
@@ -38,10 +38,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
 
         _log = log;
-        _shader = new LitShader();
         _fonts = new FontSet();
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader.shader;
         _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
@@ -68,7 +66,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var first = true;
         foreach (var view in frame.views)
         {
-            DrawView(frame, view, first);
+            DrawView(frame, view, first, cleared: first);
             first = false;
         }
 
@@ -102,10 +100,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _fonts.Dispose();
         // The material only borrows the shader and textures; free its map array alone.
         RL.MemFree(_material.Maps);
-        _shader.Dispose();
+        _shaders.Dispose();
     }
 
-    private void DrawView(RenderFrame frame, RenderView view, bool first)
+    /// <param name="cleared">The whole screen was just cleared to the fog colour.</param>
+    private void DrawView(RenderFrame frame, RenderView view, bool first, bool cleared)
     {
         var settings = frame.settings;
         var screenH = RL.GetRenderHeight();
@@ -128,7 +127,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         {
             case CameraClearFlags.Sky:
                 ClearDepth(first);
-                DrawSky(view, settings, x, yTop, w, h);
+                DrawSky(view, settings, x, yTop, w, h, fogFilled: cleared && !partial);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearDepth(first);
@@ -156,16 +155,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         var sun = frame.sunColor;
         var ambient = settings.ambientLight;
-        _shader.SetLighting(frame.sunDirection, new Vector3(sun.r, sun.g, sun.b), new Vector3(ambient.r, ambient.g, ambient.b));
-        _shader.SetView(view.position);
         var fog = settings.fogColor;
-        _shader.SetFogColor(new Vector3(fog.r, fog.g, fog.b));
-        var fogOn = FogParameters(settings);
-        var fogOff = Vector4.Zero;
+        _shaders.BeginView(new LitViewState(
+            frame.sunDirection,
+            new Vector3(sun.r, sun.g, sun.b),
+            new Vector3(ambient.r, ambient.g, ambient.b),
+            view.position,
+            new Vector3(fog.r, fog.g, fog.b),
+            LitShaders.FogCurve(settings)));
+        var fogMode = LitShaders.FogOf(settings);
 
         foreach (var item in view.opaque)
         {
-            DrawItem(frame, item, item.material.fog ? fogOn : fogOff);
+            DrawItem(frame, item, fogMode);
         }
 
         if (view.transparent.Count > 0)
@@ -173,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Rlgl.DisableDepthMask();
             foreach (var item in view.transparent)
             {
-                DrawItem(frame, item, item.material.fog ? fogOn : fogOff);
+                DrawItem(frame, item, fogMode);
             }
 
             Rlgl.DrawRenderBatchActive();
@@ -189,7 +191,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    private void DrawItem(RenderFrame frame, Rendering.DrawItem item, Vector4 fog)
+    private void DrawItem(RenderFrame frame, Rendering.DrawItem item, FogMode? fogMode)
     {
         var parts = _meshes.Get(item.mesh, out var error);
         if (error is not null && _reported.Add(item.mesh))
@@ -206,8 +208,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(material.color);
         map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : _whiteTexture;
-        _shader.SetLit(material.lit);
-        _shader.SetFog(fog);
+        var key = new LitShaderKey(material.mainTexture is not null, material.lit, material.fog ? fogMode : null);
+        _material.Shader = _shaders.Get(key).shader;
         if (material.doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -227,22 +229,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    private static Vector4 FogParameters(RenderSettings settings)
-    {
-        if (!settings.fog)
-        {
-            return Vector4.Zero;
-        }
-
-        var mode = settings.fogMode switch
-        {
-            FogMode.Linear => 1f,
-            FogMode.Exponential => 2f,
-            _ => 3f,
-        };
-        return new Vector4(mode, settings.fogDensity, settings.fogStartDistance, settings.fogEndDistance);
-    }
-
     private static void ClearDepth(bool first)
     {
         if (first)
@@ -258,7 +244,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     /// <summary>A gradient from the sky tint overhead to the fog colour at the horizon, so distant fog meets the sky.</summary>
-    private static void DrawSky(RenderView view, RenderSettings settings, int x, int yTop, int w, int h)
+    /// <param name="fogFilled">The view already shows the fog colour (a full-screen clear), so only the gradient is drawn.</param>
+    private static void DrawSky(RenderView view, RenderSettings settings, int x, int yTop, int w, int h, bool fogFilled)
     {
         var horizon = yTop + h;
         var flat = new Vector3(view.forward.X, 0f, view.forward.Z);
@@ -279,7 +266,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         var sky = ToRl(settings.skyTint);
         var fog = ToRl(settings.fogColor);
-        RL.DrawRectangle(x, yTop, w, h, fog);
+        if (!fogFilled)
+        {
+            RL.DrawRectangle(x, yTop, w, h, fog);
+        }
+
         var top = yTop;
         var span = Math.Max(horizon - top, 1);
         // The gradient covers at least half the view so a level horizon still shows a soft sky.
