@@ -38,7 +38,18 @@ public sealed class GeneratedLevel
 
     /// <summary>The ground for the physics, placed at <see cref="HeightField.origin"/>.</summary>
     public Engine.Physics.TerrainData? terrainData { get; internal set; }
+
+    /// <summary>The see-through band of sea over shallow ground (null without a sea).</summary>
     public Mesh? water { get; internal set; }
+
+    /// <summary>The opaque sea: deep water and the open sea to the horizon (null without a sea).</summary>
+    public Mesh? deepWater { get; internal set; }
+
+    /// <summary>Far meshes standing for squares of terrain chunks (see <see cref="TerrainBlock"/>).</summary>
+    public List<TerrainBlock> terrainBlocks { get; } = [];
+
+    /// <summary>Far plants merged over squares of vegetation cells (see <see cref="VegetationBlock"/>).</summary>
+    public List<VegetationBlock> vegetationBlocks { get; } = [];
 
     /// <summary>Ground height at world (x, z).</summary>
     public float Ground(float x, float z) => field.Sample(x, z);

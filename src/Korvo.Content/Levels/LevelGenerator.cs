@@ -25,6 +25,19 @@ public static class LevelGenerator
     /// <summary>Side of the squares plants are merged by (metres).</summary>
     public const float VegetationCellSize = 64f;
 
+    /// <summary>
+    /// Terrain chunks wholly below this height are not drawn: the sea over them is opaque (it is from
+    /// <see cref="WaterMeshBuilder.DeepFrom"/> down), and this far down not even a low look across shallow water
+    /// reaches them.
+    /// </summary>
+    public const float SeabedHiddenBelow = -9f;
+
+    /// <summary>Terrain chunks per side of a far <see cref="TerrainBlock"/>.</summary>
+    public const int TerrainBlockChunks = 4;
+
+    /// <summary>Vegetation cells per side of a far <see cref="VegetationBlock"/>.</summary>
+    public const int VegetationBlockCells = 4;
+
     /// <summary>The level for a plan, generated on first use.</summary>
     public static GeneratedLevel Get(LevelPlan plan)
     {
@@ -163,7 +176,7 @@ public static class LevelGenerator
         yield return 0.8f;
 
         var colours = new GroundColours(shape, sculptor, plan.seed);
-        level.chunks.AddRange(TerrainMeshBuilder.Build(field, plan.chunkCells, TerrainSteps, colours.Colour, plan.sea ? -9f : float.NegativeInfinity));
+        level.chunks.AddRange(TerrainMeshBuilder.Build(field, plan.chunkCells, TerrainSteps, colours.Colour, plan.sea ? SeabedHiddenBelow : float.NegativeInfinity));
         yield return 0.9f;
 
         foreach (var road in level.roads)
@@ -171,9 +184,13 @@ public static class LevelGenerator
             level.roadMeshes.Add(RoadMeshBuilder.Build(road, field));
         }
 
+        level.terrainBlocks.AddRange(TerrainMeshBuilder.BuildBlocks(field, plan.chunkCells, TerrainBlockChunks, TerrainSteps[^1], level.chunks, colours.Colour));
+        level.vegetationBlocks.AddRange(VegetationBlock.Merge(level.vegetation, VegetationBlockCells));
         if (plan.sea)
         {
-            level.water = WaterMeshBuilder.Build(field, MathF.Max(4f, plan.size / 64f), plan.openSea ? 2500f : 0f);
+            var sea = WaterMeshBuilder.Build(field, MathF.Max(4f, plan.size / 64f), plan.openSea ? 2500f : 0f);
+            level.water = sea.shallow;
+            level.deepWater = sea.deep;
         }
 
         foreach (var cluster in level.clusters)

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Content.Art;
 using Korvo.Content.Levels;
-using Korvo.Content.Scenes.Behaviours;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
@@ -15,17 +14,27 @@ namespace Korvo.Content.Scenes;
 
 /// <summary>
 /// Builds a level's scene from its <see cref="GeneratedLevel"/>: sun, sky and fog, the terrain chunks (drawn
-/// by distance at three levels of detail) over one terrain collider, sea, roads, merged buildings and plants
-/// with their static colliders, and marker objects for spawn points, item spawners, car spots, computer player
-/// areas, ladders and the airplane spawner. Yields progress so a loading screen can follow it.
+/// by distance at four levels of detail, and far away as merged blocks) over one terrain collider, sea, roads,
+/// merged buildings and plants with their static colliders, and marker objects for spawn points, item
+/// spawners, car spots, computer player areas, ladders and the airplane spawner. Levels of detail are
+/// <see cref="LodGroup"/>s, picked per view by the renderer. Yields progress so a loading screen can follow it.
 /// </summary>
 public static class LevelScene
 {
     /// <summary>Terrain chunks switch to coarser levels beyond these distances (metres).</summary>
     public static readonly float[] TerrainDistances = [40f, 120f, 320f];
 
+    /// <summary>
+    /// Beyond this distance a block of terrain chunks is drawn as one merged mesh. It is the last of
+    /// <see cref="TerrainDistances"/>, so every chunk of a far block would show its coarsest level anyway.
+    /// </summary>
+    public static float TerrainBlockDistance => TerrainDistances[^1];
+
     public const float PlantNearDistance = 65f;
     public const float PlantCullDistance = 800f;
+
+    /// <summary>Beyond this distance a block of vegetation cells draws its merged far plants.</summary>
+    public const float PlantBlockDistance = 200f;
 
     // Names of the marker objects the game finds its places by.
     public const string PlayerSpawnName = "PlayerSpawn";
@@ -74,20 +83,26 @@ public static class LevelScene
         ground.SetActive(false);
         ground.AddComponent<TerrainCollider>().terrainData = level.terrainData;
         ground.SetActive(true);
-        foreach (var chunk in level.chunks)
+        foreach (var block in level.terrainBlocks)
         {
-            var go = Drawn($"Chunk {chunk.x},{chunk.z}", chunk.levels[0], lit, terrain.transform);
-            var lod = go.AddComponent<DistanceLod>();
-            lod.levels = [.. chunk.levels];
-            lod.distances = TerrainDistances;
-            lod.area = chunk.bounds;
+            // The block's near level draws nothing itself: its chunks draw in its place.
+            var blockLod = Lod(Drawn($"Terrain Block {block.x},{block.z}", block.mesh, lit, terrain.transform), block.bounds, [null, block.mesh], [TerrainBlockDistance]);
+            foreach (var chunk in block.chunks)
+            {
+                var lod = Lod(Drawn($"Chunk {chunk.x},{chunk.z}", chunk.levels[0], lit, blockLod.transform), chunk.bounds, chunk.levels, TerrainDistances);
+                lod.parent = blockLod;
+            }
         }
 
         yield return 0.9f;
-        if (level.water is { } sea)
+        if (level.deepWater is { } deep)
         {
-            var water = new Material(Color.white, "Water") { transparent = true };
-            Drawn("Sea", sea, water, null);
+            Drawn("Sea", deep, new Material(Color.white, "Water"), null);
+        }
+
+        if (level.water is { } shallow)
+        {
+            Drawn("Shallow Sea", shallow, new Material(Color.white, "Shallow Water") { transparent = true }, null);
         }
 
         var roads = new GameObject("Roads");
@@ -100,10 +115,7 @@ public static class LevelScene
         foreach (var cluster in level.clusters)
         {
             var go = Drawn(cluster.name, cluster.nearMesh!, lit, buildings.transform);
-            var lod = go.AddComponent<DistanceLod>();
-            lod.levels = [cluster.nearMesh, cluster.farMesh];
-            lod.distances = [cluster.nearDistance];
-            lod.area = cluster.bounds;
+            Lod(go, cluster.bounds, [cluster.nearMesh, cluster.farMesh], [cluster.nearDistance]);
             if (cluster.collisionMesh is { } solid)
             {
                 go.AddComponent<MeshCollider>().sharedMesh = solid;
@@ -112,19 +124,21 @@ public static class LevelScene
 
         yield return 0.95f;
         var plants = new GameObject("Plants");
-        foreach (var cell in level.vegetation)
+        foreach (var block in level.vegetationBlocks)
         {
-            for (var part = 0; part < cell.near.Count; part++)
+            var blockLod = Lod(Drawn($"Plants Block {block.x},{block.z}", block.mesh, lit, plants.transform), block.bounds, [null, block.mesh], [PlantBlockDistance]);
+            blockLod.cullDistance = PlantCullDistance;
+            foreach (var cell in block.cells)
             {
-                var go = Drawn($"Plants {cell.x},{cell.z}" + (part > 0 ? $" #{part}" : string.Empty), cell.near[part], lit, plants.transform);
-                var lod = go.AddComponent<DistanceLod>();
-                lod.levels = [cell.near[part], part < cell.far.Count ? cell.far[part] : null];
-                lod.distances = [PlantNearDistance];
-                lod.cullDistance = PlantCullDistance;
-                lod.area = cell.bounds;
-                if (part == 0 && cell.collisionMesh is { } solid)
+                for (var part = 0; part < cell.near.Count; part++)
                 {
-                    go.AddComponent<MeshCollider>().sharedMesh = solid;
+                    var go = Drawn($"Plants {cell.x},{cell.z}" + (part > 0 ? $" #{part}" : string.Empty), cell.near[part], lit, blockLod.transform);
+                    var lod = Lod(go, cell.bounds, [cell.near[part], part < cell.far.Count ? cell.far[part] : null], [PlantNearDistance]);
+                    lod.parent = blockLod;
+                    if (part == 0 && cell.collisionMesh is { } solid)
+                    {
+                        go.AddComponent<MeshCollider>().sharedMesh = solid;
+                    }
                 }
             }
         }
@@ -223,6 +237,15 @@ public static class LevelScene
         go.transform.rotation = rotation;
         go.transform.localScale = scale;
         return go;
+    }
+
+    private static LodGroup Lod(GameObject go, Bounds area, Mesh?[] meshes, float[] distances)
+    {
+        var lod = go.AddComponent<LodGroup>();
+        lod.area = area;
+        lod.meshes = meshes;
+        lod.distances = distances;
+        return lod;
     }
 
     private static GameObject Drawn(string name, Mesh mesh, Material material, Transform? parent)

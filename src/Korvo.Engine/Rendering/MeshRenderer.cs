@@ -21,6 +21,12 @@ public sealed class MeshRenderer : Behaviour
     private MeshFilter? _filter;
 
     [System.NonSerialized]
+    private LodGroup? _lodGroup;
+
+    [System.NonSerialized]
+    private bool _lodLooked;
+
+    [System.NonSerialized]
     private int _boundsTransformVersion = -1;
 
     [System.NonSerialized]
@@ -73,6 +79,27 @@ public sealed class MeshRenderer : Behaviour
             }
 
             return _bounds;
+        }
+    }
+
+    /// <summary>The object's <see cref="LodGroup"/>, if it has one; it picks the mesh drawn in each view.</summary>
+    internal LodGroup? lodGroup
+    {
+        get
+        {
+            if (!_lodLooked)
+            {
+                _lodLooked = true;
+                _lodGroup = GetComponent<LodGroup>();
+            }
+
+            return _lodGroup;
+        }
+
+        set
+        {
+            _lodLooked = true;
+            _lodGroup = value;
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class RenderRegistry : IWorldSystem
     private readonly List<Light> _lights = [];
     private readonly List<Camera> _sortedCameras = [];
     private readonly Dictionary<MeshRenderer, int> _rendererIndex = new(ReferenceEqualityComparer.Instance);
+    private int _viewStamp;
 
     public RenderSettings settings { get; } = new();
     public OverlayList overlay { get; } = new();
@@ -181,16 +182,40 @@ public sealed class RenderRegistry : IWorldSystem
         view.farClipPlane = camera.farClipPlane;
         var frustum = new Frustum(view.viewProjection);
         var mask = camera.cullingMask;
+        var stamp = ++_viewStamp;
         foreach (var r in _renderers)
         {
             var material = r.sharedMaterial;
-            var mesh = r.mesh;
-            if (material is null || mesh is null || mesh.triangleCount == 0 || (mask & (1 << r.gameObject.layer)) == 0)
+            if (material is null || (mask & (1 << r.gameObject.layer)) == 0)
             {
                 continue;
             }
 
-            var bounds = r.bounds;
+            Mesh? mesh;
+            Bounds bounds;
+            if (r.lodGroup is { isActiveAndEnabled: true } lod)
+            {
+                var level = lod.LevelFor(view.position, stamp);
+                mesh = level >= 0 ? lod.meshes[level] : null;
+                if (mesh is null || mesh.triangleCount == 0)
+                {
+                    frame.culledCount++;
+                    continue;
+                }
+
+                bounds = lod.BoundsOf(level);
+            }
+            else
+            {
+                mesh = r.mesh;
+                if (mesh is null || mesh.triangleCount == 0)
+                {
+                    continue;
+                }
+
+                bounds = r.bounds;
+            }
+
             var distance = Vector3.Distance(bounds.center, view.position);
             // Distance bands give levels of detail: a near and a far renderer of one thing take turns.
             if (distance < r.minDrawDistance || (r.maxDrawDistance > 0f && distance > r.maxDrawDistance) || !frustum.Intersects(bounds))

@@ -41,10 +41,9 @@ public class LevelTests(LevelsFixture levels)
         meshes.AddRange(level.clusters.SelectMany(c => new[] { c.nearMesh!, c.farMesh!, c.collisionMesh }).OfType<Mesh>());
         meshes.AddRange(level.vegetation.SelectMany(v => v.near.Concat(v.far).Append(v.collisionMesh!)).OfType<Mesh>());
         meshes.AddRange(level.roadMeshes);
-        if (level.water is { } w)
-        {
-            meshes.Add(w);
-        }
+        meshes.AddRange(level.terrainBlocks.Select(b => b.mesh));
+        meshes.AddRange(level.vegetationBlocks.Select(b => b.mesh));
+        meshes.AddRange(new[] { level.water, level.deepWater }.OfType<Mesh>());
 
         Assert.NotEmpty(meshes);
         foreach (var m in meshes)

@@ -108,6 +108,75 @@ public class RenderRegistryTests
         Assert.Equal(drawn, names);
     }
 
+    [Theory]
+    [InlineData(10f, "a near,b near")]
+    [InlineData(50f, "a far,b far")]
+    [InlineData(150f, "block far")]
+    [InlineData(600f, "")]
+    public void Lod_groups_pick_a_mesh_per_view_and_nested_ones_give_way_to_their_parent(float cameraDistance, string drawn)
+    {
+        using var world = new World();
+        LodGroup a;
+        using (world.Enter())
+        {
+            // Two pieces side by side under one block: the pieces draw while the block is near, the block's own
+            // merged mesh once it is far.
+            var block = Lod("block", new Vector3(-5f, -1f, -1f), new Vector3(5f, 1f, 1f), null, Named("block far"));
+            block.distances = [100f];
+            block.cullDistance = 500f;
+            a = Lod("a", new Vector3(-5f, -1f, -1f), new Vector3(0f, 1f, 1f), Named("a near"), Named("a far"));
+            var b = Lod("b", new Vector3(0f, -1f, -1f), new Vector3(5f, 1f, 1f), Named("b near"), Named("b far"));
+            foreach (var piece in new[] { a, b })
+            {
+                piece.distances = [30f];
+                piece.parent = block;
+                piece.parentLevel = 0;
+            }
+
+            new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0f, 0f, -1f - cameraDistance);
+            // A second camera right by the block always sees the near pieces, whatever the first one sees.
+            var close = new GameObject("close").AddComponent<Camera>();
+            close.depth = 1f;
+            close.transform.position = new Vector3(0f, 0f, -3f);
+        }
+
+        var frame = new RenderFrame();
+        var registry = RenderRegistry.Of(world);
+        registry.BuildFrame(frame);
+        Assert.Equal(drawn, Names(frame.views[0]));
+        Assert.Equal("a near,b near", Names(frame.views[1]));
+
+        // A disabled group leaves the renderer to its filter's mesh.
+        a.enabled = false;
+        registry.BuildFrame(frame);
+        Assert.Contains("filter", Names(frame.views[1]));
+    }
+
+    private static string Names(RenderView view) =>
+        string.Join(",", System.Linq.Enumerable.Order(view.opaque.ConvertAll(i => i.mesh.name), System.StringComparer.Ordinal));
+
+    private static Mesh Named(string name)
+    {
+        var m = MeshBuilder.Box(Vector3.One, Color.white);
+        m.name = name;
+        return m;
+    }
+
+    private static LodGroup Lod(string name, Vector3 min, Vector3 max, Mesh? near, Mesh? far)
+    {
+        var area = Bounds.FromMinMax(min, max);
+        var go = new GameObject(name);
+        var filterMesh = Named("filter");
+        go.AddComponent<MeshFilter>().sharedMesh = filterMesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material();
+        var lod = go.AddComponent<LodGroup>();
+        lod.area = area;
+        lod.meshes = [near, far];
+        // The meshes are unit boxes at the origin: place them in the area so the frustum test sees them there.
+        go.transform.position = area.center;
+        return lod;
+    }
+
     [Fact]
     public void Overlay_is_emptied_each_frame_and_bounds_follow_moves()
     {

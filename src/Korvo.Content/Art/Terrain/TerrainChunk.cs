@@ -19,4 +19,7 @@ public sealed class TerrainChunk
     public int z { get; }
     public Mesh[] levels { get; }
     public Bounds bounds { get; }
+
+    /// <summary>Wholly under deep water: built at the coarsest level only, and not drawn, as the sea over it is opaque.</summary>
+    public bool deep { get; init; }
 }

@@ -53,22 +53,23 @@ public static class TerrainMeshBuilder
             }
 
             Mesh[] levels;
-            if (hi + field.origin.Y < deepBelow)
+            var deep = hi + field.origin.Y < deepBelow;
+            if (deep)
             {
-                levels = [BuildLevel(field, i0, j0, i1, j1, steps[^1], colour, $"Terrain {cx},{cz} deep")];
+                levels = [BuildLevel(field, i0, j0, i1, j1, steps[^1], colour, $"Terrain {cx},{cz} deep", null)];
             }
             else
             {
                 levels = new Mesh[steps.Length];
                 for (var l = 0; l < steps.Length; l++)
                 {
-                    levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}");
+                    levels[l] = BuildLevel(field, i0, j0, i1, j1, steps[l], colour, $"Terrain {cx},{cz} L{l}", null);
                 }
             }
 
             var min = field.Point(i0, j0) with { Y = field.origin.Y + lo - 8f };
             var max = field.Point(i1, j1) with { Y = field.origin.Y + hi };
-            built[index] = new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max));
+            built[index] = new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max)) { deep = deep };
         });
 
         var chunks = new List<TerrainChunk>(built.Length);
@@ -80,7 +81,73 @@ public static class TerrainMeshBuilder
         return chunks;
     }
 
-    private static Mesh BuildLevel(HeightField field, int i0, int j0, int i1, int j1, int step, FaceColour colour, string name)
+    /// <summary>
+    /// Merges square blocks of <paramref name="blockChunks"/> × <paramref name="blockChunks"/> chunks into one
+    /// mesh each, at <paramref name="step"/> (the chunks' coarsest level, so a block and its chunks at that
+    /// level show the same faces). Deep chunks are left out of the blocks, as they are not drawn: the sea over
+    /// them is opaque. Blocks holding only deep chunks are not made.
+    /// </summary>
+    public static List<TerrainBlock> BuildBlocks(HeightField field, int chunkCells, int blockChunks, int step, IReadOnlyList<TerrainChunk> chunks, FaceColour colour)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        ArgumentNullException.ThrowIfNull(chunks);
+        ArgumentNullException.ThrowIfNull(colour);
+        var cellsX = field.samplesX - 1;
+        var cellsZ = field.samplesZ - 1;
+        var countX = (cellsX + chunkCells - 1) / chunkCells;
+        var countZ = (cellsZ + chunkCells - 1) / chunkCells;
+        var deep = new bool[countX * countZ];
+        foreach (var c in chunks)
+        {
+            deep[(c.z * countX) + c.x] = c.deep;
+        }
+
+        var blocksX = (countX + blockChunks - 1) / blockChunks;
+        var blocksZ = (countZ + blockChunks - 1) / blockChunks;
+        var built = new TerrainBlock?[blocksX * blocksZ];
+        Parallel.For(0, built.Length, index =>
+        {
+            var bx = index % blocksX;
+            var bz = index / blocksX;
+            var members = new List<TerrainChunk>();
+            var area = default(Bounds);
+            foreach (var c in chunks)
+            {
+                if (c.x / blockChunks == bx && c.z / blockChunks == bz && !c.deep)
+                {
+                    area = members.Count == 0 ? c.bounds : area.Encapsulate(c.bounds);
+                    members.Add(c);
+                }
+            }
+
+            if (members.Count == 0)
+            {
+                return;
+            }
+
+            var i0 = bx * blockChunks * chunkCells;
+            var j0 = bz * blockChunks * chunkCells;
+            var i1 = Math.Min(cellsX, i0 + (blockChunks * chunkCells));
+            var j1 = Math.Min(cellsZ, j0 + (blockChunks * chunkCells));
+            bool Drawn(int i, int j) => !deep[((j / chunkCells) * countX) + (i / chunkCells)];
+            var mesh = BuildLevel(field, i0, j0, i1, j1, step, colour, $"Terrain block {bx},{bz}", Drawn);
+            built[index] = new TerrainBlock(bx, bz, mesh, area, members);
+        });
+
+        var blocks = new List<TerrainBlock>();
+        foreach (var b in built)
+        {
+            if (b is not null)
+            {
+                blocks.Add(b);
+            }
+        }
+
+        return blocks;
+    }
+
+    /// <param name="drawn">Which cells (by their first sample) are drawn; null draws all.</param>
+    private static Mesh BuildLevel(HeightField field, int i0, int j0, int i1, int j1, int step, FaceColour colour, string name, Func<int, int, bool>? drawn)
     {
         var b = new MeshBuilder();
         for (var j = j0; j < j1; j += step)
@@ -88,6 +155,11 @@ public static class TerrainMeshBuilder
             var jn = Math.Min(j + step, j1);
             for (var i = i0; i < i1; i += step)
             {
+                if (drawn is not null && !drawn(i, j))
+                {
+                    continue;
+                }
+
                 var inx = Math.Min(i + step, i1);
                 var p00 = field.Point(i, j);
                 var p10 = field.Point(inx, j);
@@ -100,10 +172,13 @@ public static class TerrainMeshBuilder
         }
 
         var depth = 0.5f + (1.5f * step);
-        Skirt(b, field, i0, j0, i1, j0, step, -Vector3.UnitZ, depth, colour);
-        Skirt(b, field, i0, j1, i1, j1, step, Vector3.UnitZ, depth, colour);
-        Skirt(b, field, i0, j0, i0, j1, step, -Vector3.UnitX, depth, colour);
-        Skirt(b, field, i1, j0, i1, j1, step, Vector3.UnitX, depth, colour);
+        // Each skirt segment goes with the cell inside the edge next to it (the last row or column of cells).
+        var lastJ = j0 + ((j1 - 1 - j0) / step * step);
+        var lastI = i0 + ((i1 - 1 - i0) / step * step);
+        Skirt(b, field, i0, j0, i1, j0, step, -Vector3.UnitZ, depth, colour, drawn is null ? null : k => drawn(i0 + k, j0));
+        Skirt(b, field, i0, j1, i1, j1, step, Vector3.UnitZ, depth, colour, drawn is null ? null : k => drawn(i0 + k, lastJ));
+        Skirt(b, field, i0, j0, i0, j1, step, -Vector3.UnitX, depth, colour, drawn is null ? null : k => drawn(i0, j0 + k));
+        Skirt(b, field, i1, j0, i1, j1, step, Vector3.UnitX, depth, colour, drawn is null ? null : k => drawn(lastI, j0 + k));
         return b.ToMesh(name);
     }
 
@@ -114,12 +189,17 @@ public static class TerrainMeshBuilder
         b.AddTriangle(a, c1, c2, colour(center, n).Scaled(jitter));
     }
 
-    private static void Skirt(MeshBuilder b, HeightField field, int ia, int ja, int ib, int jb, int step, Vector3 outward, float depth, FaceColour colour)
+    private static void Skirt(MeshBuilder b, HeightField field, int ia, int ja, int ib, int jb, int step, Vector3 outward, float depth, FaceColour colour, Func<int, bool>? drawn)
     {
         var alongX = ja == jb;
         var count = alongX ? ib - ia : jb - ja;
         for (var k = 0; k < count; k += step)
         {
+            if (drawn is not null && !drawn(k))
+            {
+                continue;
+            }
+
             var kn = Math.Min(k + step, count);
             var p = alongX ? field.Point(ia + k, ja) : field.Point(ia, ja + k);
             var q = alongX ? field.Point(ia + kn, ja) : field.Point(ia, ja + kn);

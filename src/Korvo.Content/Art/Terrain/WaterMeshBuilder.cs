@@ -5,82 +5,113 @@ using Korvo.Engine.Rendering;
 namespace Korvo.Content.Art.Terrain;
 
 /// <summary>
-/// The sea surface at height 0: a grid over the terrain whose colour and opacity follow the depth (a light
-/// shallow band along the shore, deep blue further out), and wide plain quads out to the horizon.
+/// The sea surface at height 0 over a grid of cells. Along the shore it is see-through, its colour and opacity
+/// following the depth (a light shallow band, darker and denser further out); where every corner of a cell is
+/// deep it is plain opaque water, as are the wide quads out to the horizon. Opaque water is drawn with the
+/// ground and hides what lies under it, which a software renderer would otherwise shade and blend twice over.
 /// </summary>
 public static class WaterMeshBuilder
 {
     public static readonly Color Shallow = Palette.ShallowWater.WithAlpha(0.55f);
-    public static readonly Color Deep = Palette.Water.WithAlpha(0.9f);
-    public static readonly Color Open = Palette.Water.WithAlpha(0.97f);
 
-    public static Mesh Build(HeightField field, float cell, float horizon)
+    /// <summary>Deep water; opaque, so the see-through band meets the opaque sea without a seam.</summary>
+    public static readonly Color Deep = Palette.Water;
+
+    /// <summary>Depth (metres) from which the water is <see cref="Deep"/>.</summary>
+    public const float DeepFrom = 4.4f;
+
+    private const float ClearTo = 0.4f;
+
+    public static SeaMeshes Build(HeightField field, float cell, float horizon)
     {
         ArgumentNullException.ThrowIfNull(field);
-        var b = new MeshBuilder();
+        var shallow = new MeshBuilder();
+        var deep = new MeshBuilder();
         var x0 = field.origin.X;
         var z0 = field.origin.Z;
         var nx = (int)MathF.Ceiling(field.sizeX / cell);
         var nz = (int)MathF.Ceiling(field.sizeZ / cell);
-        var index = new int[(nx + 1) * (nz + 1)];
+        var ground = new float[(nx + 1) * (nz + 1)];
         for (var j = 0; j <= nz; j++)
         {
             for (var i = 0; i <= nx; i++)
             {
-                var x = x0 + MathF.Min(i * cell, field.sizeX);
-                var z = z0 + MathF.Min(j * cell, field.sizeZ);
-                index[(j * (nx + 1)) + i] = b.AddVertex(new Vector3(x, 0f, z), Vector3.UnitY, ColourAt(field.Sample(x, z)), new Vector2(x * 0.05f, z * 0.05f));
+                ground[(j * (nx + 1)) + i] = field.Sample(Corner(x0, i, cell, field.sizeX), Corner(z0, j, cell, field.sizeZ));
             }
+        }
+
+        // Grid corners are shared by the cells of one mesh; -1 until a cell of that mesh uses them.
+        var shallowIndex = new int[ground.Length];
+        var deepIndex = new int[ground.Length];
+        Array.Fill(shallowIndex, -1);
+        Array.Fill(deepIndex, -1);
+        int Vertex(MeshBuilder b, int[] index, int i, int j, Color colour)
+        {
+            var k = (j * (nx + 1)) + i;
+            if (index[k] < 0)
+            {
+                index[k] = b.AddVertex(new Vector3(Corner(x0, i, cell, field.sizeX), 0f, Corner(z0, j, cell, field.sizeZ)), Vector3.UnitY, colour, Vector2.Zero);
+            }
+
+            return index[k];
         }
 
         for (var j = 0; j < nz; j++)
         {
             for (var i = 0; i < nx; i++)
             {
-                var xa = x0 + (i * cell);
-                var za = z0 + (j * cell);
+                var k = (j * (nx + 1)) + i;
+                var lowest = MathF.Min(MathF.Min(ground[k], ground[k + 1]), MathF.Min(ground[k + nx + 1], ground[k + nx + 2]));
+                var highest = MathF.Max(MathF.Max(ground[k], ground[k + 1]), MathF.Max(ground[k + nx + 1], ground[k + nx + 2]));
                 // Cells over dry land are left out.
-                if (MathF.Min(MathF.Min(field.Sample(xa, za), field.Sample(xa + cell, za)), MathF.Min(field.Sample(xa, za + cell), field.Sample(xa + cell, za + cell))) > 0.8f)
+                if (lowest > 0.8f)
                 {
                     continue;
                 }
 
-                var a = index[(j * (nx + 1)) + i];
-                var c = index[((j + 1) * (nx + 1)) + i];
-                b.AddIndices(a, c, c + 1);
-                b.AddIndices(a, c + 1, a + 1);
+                var open = highest <= -DeepFrom;
+                var b = open ? deep : shallow;
+                var index = open ? deepIndex : shallowIndex;
+                var v00 = Vertex(b, index, i, j, ColourAt(ground[k]));
+                var v10 = Vertex(b, index, i + 1, j, ColourAt(ground[k + 1]));
+                var v01 = Vertex(b, index, i, j + 1, ColourAt(ground[k + nx + 1]));
+                var v11 = Vertex(b, index, i + 1, j + 1, ColourAt(ground[k + nx + 2]));
+                b.AddIndices(v00, v01, v11);
+                b.AddIndices(v00, v11, v10);
             }
         }
 
-        if (horizon <= 0f)
+        if (horizon > 0f)
         {
-            return b.ToMesh("Water");
+            // Open sea round the terrain.
+            var minX = x0;
+            var minZ = z0;
+            var maxX = x0 + field.sizeX;
+            var maxZ = z0 + field.sizeZ;
+            Quad(deep, new Vector2(minX - horizon, minZ - horizon), new Vector2(maxX + horizon, minZ), Deep);
+            Quad(deep, new Vector2(minX - horizon, maxZ), new Vector2(maxX + horizon, maxZ + horizon), Deep);
+            Quad(deep, new Vector2(minX - horizon, minZ), new Vector2(minX, maxZ), Deep);
+            Quad(deep, new Vector2(maxX, minZ), new Vector2(maxX + horizon, maxZ), Deep);
         }
 
-        // Open sea round the terrain.
-        var minX = x0;
-        var minZ = z0;
-        var maxX = x0 + field.sizeX;
-        var maxZ = z0 + field.sizeZ;
-        Quad(b, new Vector2(minX - horizon, minZ - horizon), new Vector2(maxX + horizon, minZ));
-        Quad(b, new Vector2(minX - horizon, maxZ), new Vector2(maxX + horizon, maxZ + horizon));
-        Quad(b, new Vector2(minX - horizon, minZ), new Vector2(minX, maxZ));
-        Quad(b, new Vector2(maxX, minZ), new Vector2(maxX + horizon, maxZ));
-        return b.ToMesh("Sea");
+        return new SeaMeshes(shallow.ToMesh("Sea shallow"), deep.ToMesh("Sea deep"));
     }
 
-    private static Color ColourAt(float ground)
+    /// <summary>The water's colour and opacity over ground at height <paramref name="ground"/>.</summary>
+    public static Color ColourAt(float ground)
     {
         var depth = -ground;
-        return Color.Lerp(Shallow, Deep, Math.Clamp((depth - 0.4f) / 4f, 0f, 1f));
+        return Color.Lerp(Shallow, Deep, Math.Clamp((depth - ClearTo) / (DeepFrom - ClearTo), 0f, 1f));
     }
 
-    private static void Quad(MeshBuilder b, Vector2 min, Vector2 max)
+    private static float Corner(float origin, int index, float cell, float size) => origin + MathF.Min(index * cell, size);
+
+    private static void Quad(MeshBuilder b, Vector2 min, Vector2 max, Color colour)
     {
-        var a = b.AddVertex(new Vector3(min.X, 0f, min.Y), Vector3.UnitY, Open, Vector2.Zero);
-        var c = b.AddVertex(new Vector3(min.X, 0f, max.Y), Vector3.UnitY, Open, Vector2.Zero);
-        var d = b.AddVertex(new Vector3(max.X, 0f, max.Y), Vector3.UnitY, Open, Vector2.Zero);
-        var e = b.AddVertex(new Vector3(max.X, 0f, min.Y), Vector3.UnitY, Open, Vector2.Zero);
+        var a = b.AddVertex(new Vector3(min.X, 0f, min.Y), Vector3.UnitY, colour, Vector2.Zero);
+        var c = b.AddVertex(new Vector3(min.X, 0f, max.Y), Vector3.UnitY, colour, Vector2.Zero);
+        var d = b.AddVertex(new Vector3(max.X, 0f, max.Y), Vector3.UnitY, colour, Vector2.Zero);
+        var e = b.AddVertex(new Vector3(max.X, 0f, min.Y), Vector3.UnitY, colour, Vector2.Zero);
         b.AddIndices(a, c, d);
         b.AddIndices(a, d, e);
     }
