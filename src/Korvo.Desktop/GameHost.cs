@@ -158,13 +158,15 @@ internal static class GameHost
 
     private static int RunWindow(World world, LaunchOptions options, NoticeBanner notice, TextWriter stderr)
     {
-        using var window = RaylibWindow.Open(WindowWidth, WindowHeight, WindowTitle, hidden: false, antialias: true, out var error);
+        using var window = RaylibWindow.OpenForPlay(WindowWidth, WindowHeight, WindowTitle, out var error);
         if (window is null)
         {
             stderr.WriteLine($"Korvo: {error}");
             world.Log.Error(error);
             return ExitCodes.NoDisplay;
         }
+
+        world.Log.Info($"Renderer: {(window.rendererName.Length > 0 ? window.rendererName : "unknown")}, antialiasing {(window.antialiased ? "on" : "off")}");
 
         using var renderer = new RaylibRenderer(message => world.Log.Warning(message));
         InputSystem.Install(world, new RaylibInputBackend());

@@ -8,11 +8,41 @@ namespace Korvo.Engine.Raylib;
 /// <summary>The game's one native window. Raylib state is global, so at most one is open at a time.</summary>
 public sealed class RaylibWindow : IDisposable
 {
+    private const uint GlRenderer = 0x1F01;
+
+    // Names Mesa and others give their CPU renderers; on those, multisampling costs more than it is worth.
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "Software Rasterizer", "SwiftShader"];
+
     private static bool _open;
     private bool _disposed;
 
-    private RaylibWindow()
+    private RaylibWindow(bool antialiased)
     {
+        this.antialiased = antialiased;
+        rendererName = QueryRendererName();
+    }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool antialiased { get; }
+
+    /// <summary>The OpenGL renderer's name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when unknown.</summary>
+    public string rendererName { get; }
+
+    /// <summary>True when OpenGL draws on the CPU (Mesa's llvmpipe and the like).</summary>
+    public bool softwareRenderer
+    {
+        get
+        {
+            foreach (var name in SoftwareRenderers)
+            {
+                if (rendererName.Contains(name, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     public int width => RL.GetRenderWidth();
@@ -92,7 +122,30 @@ public sealed class RaylibWindow : IDisposable
         RL.SetWindowMinSize(320, 180);
         _open = true;
         error = "";
-        return new RaylibWindow();
+        return new RaylibWindow(antialias);
+    }
+
+    /// <summary>
+    /// Opens the window for play: antialiased on a graphics card, not on a software renderer, where 4×
+    /// multisampling about doubles the drawing time. The renderer is only known once a window is open, so a
+    /// hidden one is opened first and shown if it will do, else replaced by an antialiased one.
+    /// </summary>
+    public static RaylibWindow? OpenForPlay(int width, int height, string title, out string error)
+    {
+        var probe = Open(width, height, title, hidden: true, antialias: false, out error);
+        if (probe is null || probe.softwareRenderer)
+        {
+            if (probe is not null)
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+
+            return probe;
+        }
+
+        probe.Dispose();
+        return Open(width, height, title, hidden: false, antialias: true, out error)
+            ?? Open(width, height, title, hidden: false, antialias: false, out error);
     }
 
     /// <summary>True in the frame after F<paramref name="number"/> (1–12) went down; debug keys that need no input mapping.</summary>
@@ -104,6 +157,18 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Caps the frame rate (0 = uncapped); raylib sleeps in the frame's end to keep the pace.</summary>
     public static void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    private static string QueryRendererName()
+    {
+        try
+        {
+            return Marshal.PtrToStringAnsi(OperatingSystem.IsWindows() ? WindowsGl.glGetString(GlRenderer) : LinuxGl.glGetString(GlRenderer)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
 
     public void Dispose()
     {

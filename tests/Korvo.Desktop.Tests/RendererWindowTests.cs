@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Korvo.Engine.Core;
@@ -113,6 +114,106 @@ public class RendererWindowTests
         Assert.True(centre.G8 > 200 && centre.R8 < 60, $"green part at the turned spot, got {centre}");
         var outside = image.GetPixel(310, 220);
         Assert.False(outside.G8 > 200 && outside.R8 < 60, "nothing where the unturned rectangle's corner was");
+    }
+
+    [WindowFact]
+    public void A_window_for_play_is_antialiased_only_off_a_software_renderer()
+    {
+        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
+        using var window = RaylibWindow.OpenForPlay(640, 360, "Korvo play window test", out var error);
+        Assert.True(window is not null, error);
+        Assert.NotEqual("", window.rendererName);
+        Assert.Equal(!window.softwareRenderer, window.antialiased);
+    }
+
+    [WindowFact]
+    public void Each_shader_form_shows_its_light_fog_and_texture_as_worked_out_on_the_cpu()
+    {
+        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
+        using var window = RaylibWindow.Open(640, 360, "Korvo shader test", hidden: true, antialias: false, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        using var world = new World();
+        using var scope = world.Enter();
+        var registry = RenderRegistry.Of(world);
+        registry.screenWidth = renderer.width;
+        registry.screenHeight = renderer.height;
+        var settings = registry.settings;
+        settings.ambientLight = new Color(0.2f, 0.25f, 0.3f);
+        settings.fogColor = new Color(0.9f, 0.8f, 0.7f);
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.fieldOfView = 60f;
+        // The sun shines along +Z, straight onto the quads' fronts.
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.color = new Color(0.6f, 0.5f, 0.4f);
+        sun.transform.rotation = Quaternion.Identity;
+
+        var texture = new Engine.Rendering.Texture2D(1, 1) { filterMode = TextureFilter.Point };
+        texture.SetPixel(0, 0, new Color(0.5f, 1f, 0.25f));
+        texture.Apply();
+        var plain = Quad("plain", new Vector3(-2.4f, 0f, 8f), facingCamera: true, new Color(0.8f, 0.3f, 0.2f));
+        var lit = Quad("lit", new Vector3(0f, 0f, 8f), facingCamera: true, new Color(0.4f, 0.7f, 0.9f));
+        lit.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.white);
+        var textured = Quad("textured", new Vector3(2.4f, 0f, 8f), facingCamera: true, Color.white);
+        textured.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(new Color(0.6f, 0.6f, 1f)) { lit = false, mainTexture = texture };
+        var a = settings.ambientLight.Scaled(0.8f);
+        var light = new Color(a.r + sun.color.r, a.g + sun.color.g, a.b + sun.color.b);
+
+        var cases = new (string name, bool fog, FogMode mode)[]
+        {
+            ("none", false, FogMode.Linear),
+            ("linear", true, FogMode.Linear),
+            ("exponential", true, FogMode.Exponential),
+            ("squared", true, FogMode.ExponentialSquared),
+        };
+        var failures = new List<string>();
+        foreach (var (name, fog, mode) in cases)
+        {
+            settings.fog = fog;
+            settings.fogMode = mode;
+            settings.fogStartDistance = 2f;
+            settings.fogEndDistance = 22f;
+            settings.fogDensity = 0.06f;
+            var frame = new RenderFrame();
+            var shot = Path.Combine(RepoPaths.Artifacts, $"renderer-shader-{name}.png");
+            string? shotError = "not saved";
+            void Saved(string _, string? e) => shotError = e;
+            renderer.ScreenshotSaved += Saved;
+            registry.BuildFrame(frame);
+            renderer.RequestScreenshot(shot);
+            renderer.Render(frame);
+            renderer.ScreenshotSaved -= Saved;
+            Assert.Null(shotError);
+            var image = ImageFiles.Load(shot);
+            foreach (var (quad, expectedBase) in new[]
+            {
+                (plain, new Color(0.8f, 0.3f, 0.2f)),
+                (lit, new Color(0.4f, 0.7f, 0.9f) * light),
+                (textured, new Color(0.5f, 1f, 0.25f) * new Color(0.6f, 0.6f, 1f)),
+            })
+            {
+                var centre = quad.GetComponent<MeshFilter>()!.sharedMesh!.bounds.center;
+                // Fog is worked out at the corners and blended between them: the centre shows their mean.
+                var corners = quad.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
+                var distance = 0f;
+                foreach (var v in corners)
+                {
+                    distance += v.Length() / corners.Length;
+                }
+
+                var expected = Color.Lerp(expectedBase, settings.fogColor, settings.FogAmount(distance));
+                var p = camera.WorldToScreenPoint(centre);
+                var got = image.GetPixel((int)p.X, image.height - 1 - (int)p.Y);
+                var off = Math.Max(Math.Abs(got.R8 - expected.R8), Math.Max(Math.Abs(got.G8 - expected.G8), Math.Abs(got.B8 - expected.B8)));
+                if (off > 4)
+                {
+                    failures.Add($"{name} {quad.name}: expected {expected}, got {got}");
+                }
+            }
+        }
+
+        Assert.Empty(failures);
     }
 
     private static GameObject Quad(string name, Vector3 center, bool facingCamera, Color color)
