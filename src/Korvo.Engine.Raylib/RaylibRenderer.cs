@@ -126,8 +126,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         switch (view.clearFlags)
         {
             case CameraClearFlags.Sky:
+                // The sky itself is drawn behind the opaque things, once they are down.
                 ClearDepth(first);
-                DrawSky(view, settings, x, yTop, w, h, fogFilled: cleared && !partial);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearDepth(first);
@@ -168,6 +168,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         foreach (var item in view.opaque)
         {
             DrawItem(frame, item, fogMode);
+        }
+
+        if (view.clearFlags == CameraClearFlags.Sky)
+        {
+            DrawSkyBehind(view, settings, x, yTop, w, h, fogFilled: cleared && !partial);
+            Rlgl.Viewport(x, yBottom, w, h);
         }
 
         if (view.transparent.Count > 0)
@@ -241,6 +247,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>
+    /// Draws the sky in screen space after the opaque things, at the far end of the depth range, so only
+    /// pixels nothing else covered are filled (rlgl's depth test passes equal depths, and 2D shapes sit at the
+    /// far end). Inside a house that is almost none.
+    /// </summary>
+    private void DrawSkyBehind(RenderView view, RenderSettings settings, int x, int yTop, int w, int h, bool fogFilled)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var screenW = RL.GetRenderWidth();
+        var screenH = RL.GetRenderHeight();
+        // Set and put back directly: rlgl's matrix stack in model-view mode also moves DrawMesh's transform.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetCullFace(CullBack);
+        DrawSky(view, settings, x, yTop, w, h, fogFilled);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     /// <summary>A gradient from the sky tint overhead to the fog colour at the horizon, so distant fog meets the sky.</summary>

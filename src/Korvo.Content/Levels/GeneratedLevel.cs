@@ -39,11 +39,11 @@ public sealed class GeneratedLevel
     /// <summary>The ground for the physics, placed at <see cref="HeightField.origin"/>.</summary>
     public Engine.Physics.TerrainData? terrainData { get; internal set; }
 
-    /// <summary>The see-through band of sea over shallow ground (null without a sea).</summary>
-    public Mesh? water { get; internal set; }
+    /// <summary>The see-through band of sea over shallow ground, in pieces (none without a sea).</summary>
+    public List<Mesh> water { get; } = [];
 
-    /// <summary>The opaque sea: deep water and the open sea to the horizon (null without a sea).</summary>
-    public Mesh? deepWater { get; internal set; }
+    /// <summary>The opaque sea, in pieces: deep water and the open sea to the horizon (none without a sea).</summary>
+    public List<Mesh> deepWater { get; } = [];
 
     /// <summary>Far meshes standing for squares of terrain chunks (see <see cref="TerrainBlock"/>).</summary>
     public List<TerrainBlock> terrainBlocks { get; } = [];

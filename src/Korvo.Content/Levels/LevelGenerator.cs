@@ -189,8 +189,8 @@ public static class LevelGenerator
         if (plan.sea)
         {
             var sea = WaterMeshBuilder.Build(field, MathF.Max(4f, plan.size / 64f), plan.openSea ? 2500f : 0f);
-            level.water = sea.shallow;
-            level.deepWater = sea.deep;
+            level.water.AddRange(sea.shallow);
+            level.deepWater.AddRange(sea.deep);
         }
 
         foreach (var cluster in level.clusters)

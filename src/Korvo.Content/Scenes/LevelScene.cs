@@ -95,14 +95,20 @@ public static class LevelScene
         }
 
         yield return 0.9f;
-        if (level.deepWater is { } deep)
+        if (level.water.Count + level.deepWater.Count > 0)
         {
-            Drawn("Sea", deep, new Material(Color.white, "Water"), null);
-        }
+            var sea = new GameObject("Sea");
+            var deep = new Material(Color.white, "Water");
+            var shallow = new Material(Color.white, "Shallow Water") { transparent = true };
+            foreach (var piece in level.deepWater)
+            {
+                Drawn(piece.name, piece, deep, sea.transform);
+            }
 
-        if (level.water is { } shallow)
-        {
-            Drawn("Shallow Sea", shallow, new Material(Color.white, "Shallow Water") { transparent = true }, null);
+            foreach (var piece in level.water)
+            {
+                Drawn(piece.name, piece, shallow, sea.transform);
+            }
         }
 
         var roads = new GameObject("Roads");

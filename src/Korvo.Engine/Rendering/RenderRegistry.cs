@@ -224,15 +224,19 @@ public sealed class RenderRegistry : IWorldSystem
                 continue;
             }
 
-            var item = new DrawItem(mesh, material, r.transform.localToWorldMatrix, distance);
+            var item = new DrawItem(mesh, material, r.transform.localToWorldMatrix, distance)
+            {
+                nearest = Vector3.Max(Vector3.Abs(view.position - bounds.center) - bounds.extents, Vector3.Zero).Length(),
+            };
             (material.transparent ? view.transparent : view.opaque).Add(item);
         }
 
         // Near opaque things first, so the depth test skips the hidden ground behind them (fill rate is
-        // what a software renderer runs out of).
+        // what a software renderer runs out of). Nearness is to the closest point of the box: a house the
+        // camera stands in comes before the ground under it, wherever their centres lie.
         if (view.opaque.Count > 1)
         {
-            view.opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+            view.opaque.Sort(static (a, b) => a.nearest != b.nearest ? a.nearest.CompareTo(b.nearest) : a.distance.CompareTo(b.distance));
         }
 
         if (view.transparent.Count > 1)

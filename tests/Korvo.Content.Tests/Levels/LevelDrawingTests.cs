@@ -46,22 +46,25 @@ public class LevelDrawingTests(LevelsFixture levels)
         Assert.True(WaterMeshBuilder.ColourAt(-WaterMeshBuilder.DeepFrom).a >= 1f);
         Assert.True(LevelGenerator.SeabedHiddenBelow < -WaterMeshBuilder.DeepFrom);
         var deep = level.chunks.Where(c => c.deep).ToList();
-        if (level.water is not { } shallow)
+        if (level.water.Count + level.deepWater.Count == 0)
         {
             Assert.Empty(deep);
             return;
         }
 
         // No see-through water over a chunk that is not drawn.
-        var v = shallow.vertices;
-        var t = shallow.triangles;
-        for (var i = 0; i < t.Length; i += 3)
+        foreach (var piece in level.water)
         {
-            var c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
-            Assert.DoesNotContain(deep, d => MathF.Abs(c.X - d.bounds.center.X) < d.bounds.extents.X && MathF.Abs(c.Z - d.bounds.center.Z) < d.bounds.extents.Z);
+            var v = piece.vertices;
+            var t = piece.triangles;
+            for (var i = 0; i < t.Length; i += 3)
+            {
+                var c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+                Assert.DoesNotContain(deep, d => MathF.Abs(c.X - d.bounds.center.X) < d.bounds.extents.X && MathF.Abs(c.Z - d.bounds.center.Z) < d.bounds.extents.Z);
+            }
         }
 
-        Assert.All(level.deepWater!.colors, c => Assert.Equal(1f, c.a));
+        Assert.All(level.deepWater.SelectMany(m => m.colors), c => Assert.Equal(1f, c.a));
     }
 
     [Fact]

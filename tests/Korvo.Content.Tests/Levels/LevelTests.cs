@@ -43,7 +43,7 @@ public class LevelTests(LevelsFixture levels)
         meshes.AddRange(level.roadMeshes);
         meshes.AddRange(level.terrainBlocks.Select(b => b.mesh));
         meshes.AddRange(level.vegetationBlocks.Select(b => b.mesh));
-        meshes.AddRange(new[] { level.water, level.deepWater }.OfType<Mesh>());
+        meshes.AddRange(level.water.Concat(level.deepWater));
 
         Assert.NotEmpty(meshes);
         foreach (var m in meshes)

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Rendering;
 
@@ -22,11 +23,14 @@ public static class WaterMeshBuilder
 
     private const float ClearTo = 0.4f;
 
-    public static SeaMeshes Build(HeightField field, float cell, float horizon)
+    /// <summary>
+    /// Builds the sea over <paramref name="field"/> in cells of <paramref name="cell"/> metres, cut into square
+    /// pieces about <paramref name="piece"/> metres across so views cull what they do not face, with open sea
+    /// out to <paramref name="horizon"/> metres beyond the terrain (0: none).
+    /// </summary>
+    public static SeaMeshes Build(HeightField field, float cell, float horizon, float piece = 256f)
     {
         ArgumentNullException.ThrowIfNull(field);
-        var shallow = new MeshBuilder();
-        var deep = new MeshBuilder();
         var x0 = field.origin.X;
         var z0 = field.origin.Z;
         var nx = (int)MathF.Ceiling(field.sizeX / cell);
@@ -40,20 +44,19 @@ public static class WaterMeshBuilder
             }
         }
 
-        // Grid corners are shared by the cells of one mesh; -1 until a cell of that mesh uses them.
-        var shallowIndex = new int[ground.Length];
-        var deepIndex = new int[ground.Length];
-        Array.Fill(shallowIndex, -1);
-        Array.Fill(deepIndex, -1);
-        int Vertex(MeshBuilder b, int[] index, int i, int j, Color colour)
+        var perPiece = Math.Max(1, (int)MathF.Round(piece / cell));
+        var piecesX = (nx + perPiece - 1) / perPiece;
+        var pieces = new Piece[piecesX * ((nz + perPiece - 1) / perPiece) * 2];
+        int Vertex(Piece p, int i, int j, Color colour)
         {
             var k = (j * (nx + 1)) + i;
-            if (index[k] < 0)
+            if (!p.index.TryGetValue(k, out var v))
             {
-                index[k] = b.AddVertex(new Vector3(Corner(x0, i, cell, field.sizeX), 0f, Corner(z0, j, cell, field.sizeZ)), Vector3.UnitY, colour, Vector2.Zero);
+                v = p.mesh.AddVertex(new Vector3(Corner(x0, i, cell, field.sizeX), 0f, Corner(z0, j, cell, field.sizeZ)), Vector3.UnitY, colour, Vector2.Zero);
+                p.index[k] = v;
             }
 
-            return index[k];
+            return v;
         }
 
         for (var j = 0; j < nz; j++)
@@ -70,31 +73,45 @@ public static class WaterMeshBuilder
                 }
 
                 var open = highest <= -DeepFrom;
-                var b = open ? deep : shallow;
-                var index = open ? deepIndex : shallowIndex;
-                var v00 = Vertex(b, index, i, j, ColourAt(ground[k]));
-                var v10 = Vertex(b, index, i + 1, j, ColourAt(ground[k + 1]));
-                var v01 = Vertex(b, index, i, j + 1, ColourAt(ground[k + nx + 1]));
-                var v11 = Vertex(b, index, i + 1, j + 1, ColourAt(ground[k + nx + 2]));
-                b.AddIndices(v00, v01, v11);
-                b.AddIndices(v00, v11, v10);
+                var slot = ((((j / perPiece) * piecesX) + (i / perPiece)) * 2) + (open ? 1 : 0);
+                var p = pieces[slot] ??= new Piece();
+                var v00 = Vertex(p, i, j, ColourAt(ground[k]));
+                var v10 = Vertex(p, i + 1, j, ColourAt(ground[k + 1]));
+                var v01 = Vertex(p, i, j + 1, ColourAt(ground[k + nx + 1]));
+                var v11 = Vertex(p, i + 1, j + 1, ColourAt(ground[k + nx + 2]));
+                p.mesh.AddIndices(v00, v01, v11);
+                p.mesh.AddIndices(v00, v11, v10);
+            }
+        }
+
+        var shallow = new List<Mesh>();
+        var deep = new List<Mesh>();
+        for (var s = 0; s < pieces.Length; s++)
+        {
+            if (pieces[s] is { } p)
+            {
+                var piece2 = s / 2;
+                var open = s % 2 == 1;
+                (open ? deep : shallow).Add(p.mesh.ToMesh($"Sea {(open ? "deep" : "shallow")} {piece2 % piecesX},{piece2 / piecesX}"));
             }
         }
 
         if (horizon > 0f)
         {
             // Open sea round the terrain.
+            var openSea = new MeshBuilder();
             var minX = x0;
             var minZ = z0;
             var maxX = x0 + field.sizeX;
             var maxZ = z0 + field.sizeZ;
-            Quad(deep, new Vector2(minX - horizon, minZ - horizon), new Vector2(maxX + horizon, minZ), Deep);
-            Quad(deep, new Vector2(minX - horizon, maxZ), new Vector2(maxX + horizon, maxZ + horizon), Deep);
-            Quad(deep, new Vector2(minX - horizon, minZ), new Vector2(minX, maxZ), Deep);
-            Quad(deep, new Vector2(maxX, minZ), new Vector2(maxX + horizon, maxZ), Deep);
+            Quad(openSea, new Vector2(minX - horizon, minZ - horizon), new Vector2(maxX + horizon, minZ), Deep);
+            Quad(openSea, new Vector2(minX - horizon, maxZ), new Vector2(maxX + horizon, maxZ + horizon), Deep);
+            Quad(openSea, new Vector2(minX - horizon, minZ), new Vector2(minX, maxZ), Deep);
+            Quad(openSea, new Vector2(maxX, minZ), new Vector2(maxX + horizon, maxZ), Deep);
+            deep.Add(openSea.ToMesh("Sea open"));
         }
 
-        return new SeaMeshes(shallow.ToMesh("Sea shallow"), deep.ToMesh("Sea deep"));
+        return new SeaMeshes(shallow, deep);
     }
 
     /// <summary>The water's colour and opacity over ground at height <paramref name="ground"/>.</summary>
@@ -102,6 +119,12 @@ public static class WaterMeshBuilder
     {
         var depth = -ground;
         return Color.Lerp(Shallow, Deep, Math.Clamp((depth - ClearTo) / (DeepFrom - ClearTo), 0f, 1f));
+    }
+
+    private sealed class Piece
+    {
+        public readonly MeshBuilder mesh = new();
+        public readonly Dictionary<int, int> index = [];
     }
 
     private static float Corner(float origin, int index, float cell, float size) => origin + MathF.Min(index * cell, size);
