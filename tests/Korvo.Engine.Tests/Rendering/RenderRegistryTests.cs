@@ -108,6 +108,38 @@ public class RenderRegistryTests
         Assert.Equal(drawn, names);
     }
 
+    [Fact]
+    public void Opaque_things_are_drawn_nearest_box_first_so_a_room_the_camera_is_in_comes_before_the_ground()
+    {
+        using var world = new World();
+        using (world.Enter())
+        {
+            // A long hall whose centre lies well ahead, around the camera; a small floor tile nearer by centre.
+            var hall = Cube("hall", new Vector3(0f, 0f, 30f), new Material());
+            hall.transform.localScale = new Vector3(10f, 10f, 70f);
+            Cube("tile", new Vector3(0f, -3f, 8f), new Material());
+            Cube("far", new Vector3(0f, 0f, 120f), new Material());
+            new GameObject("cam").AddComponent<Camera>().transform.position = Vector3.Zero;
+        }
+
+        var frame = new RenderFrame();
+        RenderRegistry.Of(world).BuildFrame(frame);
+        Assert.Equal(["hall", "tile", "far"], frame.views[0].opaque.ConvertAll(i => NameOf(world, i)));
+    }
+
+    private static string NameOf(World world, DrawItem item)
+    {
+        foreach (var r in RenderRegistry.Of(world).renderers)
+        {
+            if (r.transform.localToWorldMatrix == item.localToWorld)
+            {
+                return r.gameObject.name;
+            }
+        }
+
+        return "?";
+    }
+
     [Theory]
     [InlineData(10f, "a near,b near")]
     [InlineData(50f, "a far,b far")]
