@@ -4,16 +4,17 @@ using Korvo.Engine.Rendering;
 namespace Korvo.Content.Levels;
 
 /// <summary>
-/// The far plants of a square of vegetation cells merged into one mesh, drawn instead of the cells' own far
-/// meshes once the whole square is far away.
+/// The far plants of a square of vegetation cells merged into one mesh (and their distant forms into
+/// another), drawn instead of the cells' own far meshes once the whole square is far away.
 /// </summary>
 public sealed class VegetationBlock
 {
-    private VegetationBlock(int x, int z, Mesh mesh, Bounds bounds, IReadOnlyList<VegetationCell> cells)
+    private VegetationBlock(int x, int z, Mesh mesh, Mesh distantMesh, Bounds bounds, IReadOnlyList<VegetationCell> cells)
     {
         this.x = x;
         this.z = z;
         this.mesh = mesh;
+        this.distantMesh = distantMesh;
         this.bounds = bounds;
         this.cells = cells;
     }
@@ -21,6 +22,9 @@ public sealed class VegetationBlock
     public int x { get; }
     public int z { get; }
     public Mesh mesh { get; }
+
+    /// <summary>The cells' distant forms merged: three-sided crowns for trees a few pixels tall.</summary>
+    public Mesh distantMesh { get; }
 
     /// <summary>The box round its cells (distances to it are never more than to any of them).</summary>
     public Bounds bounds { get; }
@@ -47,6 +51,7 @@ public sealed class VegetationBlock
         foreach (var ((bz, bx), members) in groups)
         {
             var b = new MeshBuilder();
+            var d = new MeshBuilder();
             var area = members[0].bounds;
             foreach (var c in members)
             {
@@ -55,9 +60,14 @@ public sealed class VegetationBlock
                 {
                     b.AddMesh(far);
                 }
+
+                foreach (var distant in c.distant)
+                {
+                    d.AddMesh(distant);
+                }
             }
 
-            blocks.Add(new VegetationBlock(bx, bz, b.ToMesh($"Plants block {bx},{bz} far"), area, members));
+            blocks.Add(new VegetationBlock(bx, bz, b.ToMesh($"Plants block {bx},{bz} far"), d.ToMesh($"Plants block {bx},{bz} distant"), area, members));
         }
 
         return blocks;

@@ -3,7 +3,10 @@ using Korvo.Engine.Rendering;
 
 namespace Korvo.Content.Levels;
 
-/// <summary>The trees, bushes and rocks of one square of the level, merged: near meshes in full and far meshes of a few triangles per plant.</summary>
+/// <summary>
+/// The trees, bushes and rocks of one square of the level, merged: near meshes in full, far meshes of a few
+/// triangles per plant, and distant ones of fewer still.
+/// </summary>
 public sealed class VegetationCell
 {
     public VegetationCell(int x, int z)
@@ -16,6 +19,7 @@ public sealed class VegetationCell
     public int z { get; }
     public List<Mesh> near { get; } = [];
     public List<Mesh> far { get; } = [];
+    public List<Mesh> distant { get; } = [];
     public Bounds bounds { get; internal set; }
     public int plants { get; internal set; }
 

@@ -33,6 +33,7 @@ internal static class VegetationScatter
         var cellsZ = (int)MathF.Ceiling(field.sizeZ / cellSize);
         var near = new MeshBuilder[cellsX * cellsZ];
         var far = new MeshBuilder[cellsX * cellsZ];
+        var distant = new MeshBuilder[cellsX * cellsZ];
         var cells = new VegetationCell[cellsX * cellsZ];
         var buckets = BucketFootprints(occupied, field, 16f, out var bucketsX);
 
@@ -49,8 +50,14 @@ internal static class VegetationScatter
                 cell.far.Add(f.ToMesh($"Plants {cell.x},{cell.z} far {cell.far.Count}"));
             }
 
+            if (distant[index] is { } d && d.vertexCount > 0)
+            {
+                cell.distant.Add(d.ToMesh($"Plants {cell.x},{cell.z} distant {cell.distant.Count}"));
+            }
+
             near[index] = final ? null! : new MeshBuilder();
             far[index] = final ? null! : new MeshBuilder();
+            distant[index] = final ? null! : new MeshBuilder();
         }
 
         var steps = (int)(field.sizeX / Spacing);
@@ -93,6 +100,7 @@ internal static class VegetationScatter
                     cells[index] = new VegetationCell(cx, cz);
                     near[index] = new MeshBuilder();
                     far[index] = new MeshBuilder();
+                    distant[index] = new MeshBuilder();
                 }
 
                 var cell = cells[index];
@@ -103,6 +111,7 @@ internal static class VegetationScatter
 
                 var nb = near[index];
                 var fb = far[index];
+                var db = distant[index];
                 var colour = Leaves[(int)(jitter.Hash01(i + 101, j + 103) * 3.999f)];
                 if (r < density)
                 {
@@ -125,6 +134,7 @@ internal static class VegetationScatter
                     var height = (kind == TreeKind.Pine ? 9f : 7f) * size;
                     TreeBuilder.AddNear(nb, kind, foot, height, colour, turn);
                     TreeBuilder.AddFar(fb, kind, foot, height, colour);
+                    TreeBuilder.AddFar(db, kind, foot, height, colour, sides: 3);
                     level.trees.Add(new TreeInstance(foot, height, TreeBuilder.TrunkRadius(kind, height), kind));
                     cell.plants++;
                 }
@@ -138,6 +148,7 @@ internal static class VegetationScatter
                     var s = new Vector3(2.2f, 1.4f, 1.8f) * (0.6f + size);
                     RockBuilder.AddRock(nb, foot, s, Palette.Rock, (uint)((i * 7919) ^ (j * 31)));
                     RockBuilder.AddRock(fb, foot, s, Palette.Rock, (uint)((i * 7919) ^ (j * 31)));
+                    RockBuilder.AddRock(db, foot, s, Palette.Rock, (uint)((i * 7919) ^ (j * 31)));
                     level.looseSolids.Add(new StaticBox(foot + new Vector3(0f, s.Y * 0.25f, 0f), s * 0.7f, Quaternion.Identity));
                     cell.plants++;
                 }

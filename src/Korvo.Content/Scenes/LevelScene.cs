@@ -36,6 +36,9 @@ public static class LevelScene
     /// <summary>Beyond this distance a block of vegetation cells draws its merged far plants.</summary>
     public const float PlantBlockDistance = 200f;
 
+    /// <summary>Beyond this distance a block draws its plants' distant forms.</summary>
+    public const float PlantDistantDistance = 450f;
+
     // Names of the marker objects the game finds its places by.
     public const string PlayerSpawnName = "PlayerSpawn";
     public const string ItemSpawnName = "ItemSpawn";
@@ -132,7 +135,7 @@ public static class LevelScene
         var plants = new GameObject("Plants");
         foreach (var block in level.vegetationBlocks)
         {
-            var blockLod = Lod(Drawn($"Plants Block {block.x},{block.z}", block.mesh, lit, plants.transform), block.bounds, [null, block.mesh], [PlantBlockDistance]);
+            var blockLod = Lod(Drawn($"Plants Block {block.x},{block.z}", block.mesh, lit, plants.transform), block.bounds, [null, block.mesh, block.distantMesh], [PlantBlockDistance, PlantDistantDistance]);
             blockLod.cullDistance = PlantCullDistance;
             foreach (var cell in block.cells)
             {

@@ -34,6 +34,8 @@ public class LevelDrawingTests(LevelsFixture levels)
         foreach (var block in level.vegetationBlocks)
         {
             Assert.Equal(block.cells.Sum(c => c.far.Sum(m => m.triangleCount)), block.mesh.triangleCount);
+            Assert.Equal(block.cells.Sum(c => c.distant.Sum(m => m.triangleCount)), block.distantMesh.triangleCount);
+            Assert.True(block.distantMesh.triangleCount < block.mesh.triangleCount, $"plant block {block.x},{block.z}: distant form no lighter");
             Assert.All(block.cells, c => Assert.True(Inside(c.bounds, block.bounds)));
         }
     }

@@ -42,7 +42,7 @@ public class LevelTests(LevelsFixture levels)
         meshes.AddRange(level.vegetation.SelectMany(v => v.near.Concat(v.far).Append(v.collisionMesh!)).OfType<Mesh>());
         meshes.AddRange(level.roadMeshes);
         meshes.AddRange(level.terrainBlocks.Select(b => b.mesh));
-        meshes.AddRange(level.vegetationBlocks.Select(b => b.mesh));
+        meshes.AddRange(level.vegetationBlocks.SelectMany(b => new[] { b.mesh, b.distantMesh }));
         meshes.AddRange(level.water.Concat(level.deepWater));
 
         Assert.NotEmpty(meshes);

@@ -65,19 +65,22 @@ public static class TreeBuilder
         b.transform = saved;
     }
 
-    /// <summary>The far form: one cone (conifers) or one double cone (broadleaves), no trunk.</summary>
-    public static void AddFar(MeshBuilder b, TreeKind kind, Vector3 foot, float height, Color leaves)
+    /// <summary>
+    /// The far form: one cone (conifers) or one double cone (broadleaves), no trunk, of
+    /// <paramref name="sides"/> sides (three will do for trees a few pixels tall).
+    /// </summary>
+    public static void AddFar(MeshBuilder b, TreeKind kind, Vector3 foot, float height, Color leaves, int sides = 5)
     {
         ArgumentNullException.ThrowIfNull(b);
         if (kind == TreeKind.Pine)
         {
-            b.AddCone(foot + new Vector3(0f, height * 0.2f, 0f), height * 0.27f, height * 0.8f, leaves, 5, capped: false);
+            b.AddCone(foot + new Vector3(0f, height * 0.2f, 0f), height * 0.27f, height * 0.8f, leaves, sides, capped: false);
             return;
         }
 
         var mid = foot + new Vector3(0f, height * (kind == TreeKind.Birch ? 0.68f : 0.62f), 0f);
         var r = height * (kind == TreeKind.Birch ? 0.2f : 0.32f);
-        b.AddCone(mid, r, height * 0.32f, leaves, 5, capped: false);
-        b.AddCone(mid, r, -height * 0.4f, leaves.Scaled(0.8f), 5, capped: false);
+        b.AddCone(mid, r, height * 0.32f, leaves, sides, capped: false);
+        b.AddCone(mid, r, -height * 0.4f, leaves.Scaled(0.8f), sides, capped: false);
     }
 }
