@@ -89,6 +89,9 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     [NonSerialized]
     public GameObject[] allPlayer = Array.Empty<GameObject>();
 
+    /// <summary>Seconds between two searches of the scene for the players' characters.</summary>
+    public const float PlayerSearchInterval = 0.25f;
+
     public byte currentAreaDamage;
     public float dmTimeTmp;
 
@@ -96,6 +99,9 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     public GameObject?[] AIs = Array.Empty<GameObject?>();
 
     public bool alreadyEquip;
+
+    [NonSerialized]
+    private float playersFoundAt = float.NegativeInfinity;
 
     /// <summary>This round's result has been added to the lifetime counters on this device.</summary>
     [NonSerialized]
@@ -492,10 +498,20 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         CurrentWorld.Log.Info("Last deat area = " + (lastDeadArea.IsAlive() ? lastDeadArea.name : "none"));
     }
 
-    /// <summary>Server: counts the living characters; when fewer than two are left the last one has won.</summary>
+    /// <summary>
+    /// Server: counts the living characters; when fewer than two are left the last one has won. The scene is
+    /// searched for them a few times a second only (characters join at the start, and the search walks every
+    /// object of the level); who is alive is checked every frame.
+    /// </summary>
     private void CountPlayers()
     {
-        allPlayer = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
+        float now = CurrentWorld.Time.time;
+        if (now >= playersFoundAt + PlayerSearchInterval || now < playersFoundAt || allPlayer.Length == 0)
+        {
+            allPlayer = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
+            playersFoundAt = now;
+        }
+
         PlayersAlive = CountLiving(allPlayer, out CharacterSystem? last);
         if (!IsBattleStart || PlayersAlive >= 2 || IsBattleEnded)
         {
@@ -516,7 +532,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         int count = 0;
         foreach (GameObject player in players)
         {
-            if (player.GetComponent<CharacterSystem>() is { } character && character.IsAlive)
+            if (player.IsAlive() && player.activeInHierarchy && player.GetComponent<CharacterSystem>() is { } character && character.IsAlive)
             {
                 count++;
                 last = character;
