@@ -5,7 +5,6 @@ using System.Linq;
 using System.Runtime.CompilerServices;
 using Korvo.Content;
 using Korvo.Content.Levels;
-using Korvo.Content.Match;
 using Korvo.Content.Scenes;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
@@ -21,11 +20,12 @@ using Registry = Korvo.Game.Korvo;
 namespace Korvo.Bench.Match;
 
 /// <summary>
-/// A whole battle-royale round on "marrowfen", headless, as the menu starts one: a host and 8 clients, each its
-/// own copy of the game on one manual clock and the in-memory network, join a lobby, get ready and play with 91
-/// computer players: 100 characters. The play area's phases are four times shorter, so the circle closes, bots
-/// fight and die within a few simulated minutes. Times the host's frame from the airplane's take-off to the end
-/// of the round, counts what the clients receive, and how fast the whole process runs the simulation.
+/// A battle-royale round on "marrowfen", headless, started as the menu starts one: a host and 8 clients, each its
+/// own copy of the game on one manual clock and the in-memory network, meet in the lobby, get ready and play with
+/// 91 computer players, 100 characters in all (every player who joins gets a character). From the moment the
+/// airplane has thrown everyone out, 120 simulated seconds with the real phase table: the bots arm, fight and
+/// most of them die. Times the host's frame (and apart, its frames while at least 90 are alive), counts the
+/// bytes each client receives, and how fast the process runs all nine copies.
 /// </summary>
 public static class MatchBenchmark
 {

@@ -500,19 +500,26 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
 
     /// <summary>
     /// Server: counts the living characters; when fewer than two are left the last one has won. The scene is
-    /// searched for them a few times a second only (characters join at the start, and the search walks every
-    /// object of the level); who is alive is checked every frame.
+    /// searched for them a few times a second (the search walks every object of the level), and again before the
+    /// round is called over; who is alive is checked every frame.
     /// </summary>
     private void CountPlayers()
     {
         float now = CurrentWorld.Time.time;
-        if (now >= playersFoundAt + PlayerSearchInterval || now < playersFoundAt || allPlayer.Length == 0)
+        bool stale = now >= playersFoundAt + PlayerSearchInterval || now < playersFoundAt;
+        if (stale)
         {
-            allPlayer = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
-            playersFoundAt = now;
+            FindPlayers(now);
         }
 
-        PlayersAlive = CountLiving(allPlayer, out CharacterSystem? last);
+        int alive = CountLiving(allPlayer, out CharacterSystem? last);
+        if (alive < 2 && !stale)
+        {
+            FindPlayers(now);
+            alive = CountLiving(allPlayer, out last);
+        }
+
+        PlayersAlive = alive;
         if (!IsBattleStart || PlayersAlive >= 2 || IsBattleEnded)
         {
             return;
@@ -524,6 +531,12 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         }
 
         IsBattleEnded = true;
+    }
+
+    private void FindPlayers(float now)
+    {
+        allPlayer = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
+        playersFoundAt = now;
     }
 
     private static int CountLiving(GameObject[] players, out CharacterSystem? last)
