@@ -138,6 +138,17 @@ public class SinglePlayerMatchTests
         });
         Assert.Equal(wins, store.GetInt(EndMatchHUD.WinKey));
         Assert.Equal(6, store.GetInt(EndMatchHUD.KillsKey));
+
+        // Quitting from the end screen leads back to the menu, and the next round starts as the first did.
+        GameSession.In(me, () => screen.QuitButton!.Press());
+        session.StepUntil(() => me.Scenes.activeScene.name == Korvo.Content.Scenes.MainMenuScene.Name && GameSession.Menu(me) is { } menu && menu.IsAlive());
+        GameSession.In(me, () =>
+        {
+            GameSession.Menu(me).LevelSelected(StonecrossPlan.SceneName);
+            GameSession.Menu(me).StartSinglePlayer();
+        });
+        session.StepUntil(() => me.Scenes.activeScene.name == StonecrossPlan.SceneName && Mine(me) is { IsAlive: true });
+        Assert.DoesNotContain(me.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     private static IEnumerable<string> FeedLines(World world) =>
