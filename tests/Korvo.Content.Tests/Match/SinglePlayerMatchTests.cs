@@ -6,7 +6,9 @@ using Korvo.Content.Match;
 using Korvo.Content.Tests.Support;
 using Korvo.Engine.Core;
 using Korvo.Engine.Storage;
+using Korvo.Content.Templates;
 using Korvo.Game.Characters;
+using Korvo.Game.Items;
 using Korvo.Game.Match;
 using Korvo.Game.Vehicles;
 using Registry = Korvo.Game.Korvo;
@@ -44,6 +46,11 @@ public class SinglePlayerMatchTests
             .Select(a => new DeadArea(a.Time / Speedup, a.EscapeTime / Speedup, a.Radius, a.Damage, a.AirDrop)).ToArray();
         session.StepUntil(() => Mine(me) is { IsAlive: true });
         HumanCharacter player = (HumanCharacter)Mine(me)!;
+
+        // The island is furnished for the round: cars on their spots, chests and storage boxes in the buildings.
+        Assert.True(me.FindObjectsOfType<Car>().Length >= 4);
+        Assert.True(me.FindObjectsOfType<TreasureBox>().Length >= 4);
+        Assert.True(me.FindObjectsOfType<ItemStocker>().Count(s => s.gameObject.name == LootBoxTemplates.StorageBoxName) >= 4);
         Assert.False(round.IsBattleStart);
         Assert.Null(me.FindObjectOfType<Airplane>());
 
