@@ -28,7 +28,7 @@ public class NetworkMatchTests
     [InlineData(true)]
     public void Three_players_meet_in_the_lobby_play_a_round_see_the_same_kills_chat_and_one_is_kicked(bool udp)
     {
-        using var session = new GameSession(udp: udp) { SleepMilliseconds = udp ? 2 : 0 };
+        using var session = new GameSession(udp: udp) { SleepMilliseconds = udp ? 5 : 0 };
         World host = session.Start("Ana");
         GameSession.In(host, () =>
         {
