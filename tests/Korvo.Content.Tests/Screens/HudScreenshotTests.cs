@@ -44,6 +44,7 @@ public class HudScreenshotTests
     {
         using var world = new World(MarrowfenPlan.SceneName, new ManualClock());
         var registry = RenderRegistry.Of(world);
+        registry.overlay.textMeasurer = renderer.textMeasurer;
         WorldScenes.RegisterAll(world);
         ContentResources.RegisterAll(world);
         var frame = new RenderFrame();
