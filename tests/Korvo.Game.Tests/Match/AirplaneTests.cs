@@ -63,7 +63,7 @@ public sealed class AirplaneTests : IDisposable
         Assert.True(Vector3.Distance(planeOnJumper.transform.position, plane.transform.position) < 3f);
         Assert.True(Vector3.Distance(rider.transform.position, planeOnJumper.Seats[1]!.transform.position) < 0.01f);
         PlayerView view = rider.GetComponent<PlayerView>()!;
-        Assert.Equal((PlayerViewType.ThirdView, 30f), (view.View, view.OrbitDistance));
+        Assert.Equal((PlayerViewType.FreeView, 30f), (view.View, view.OrbitDistance));
 
         // Jump out as the controller does: the parachute button first (nothing to open yet), then out.
         CharacterSkyDriving sky = rider.GetComponent<CharacterSkyDriving>()!;
