@@ -67,7 +67,7 @@ internal sealed class RidePeers : CharacterPeers
             managers.SetActive(false);
             managers.AddComponent<GameManager>().IsBattleStart = true;
             managers.AddComponent<PlayerManager>();
-            RiderTemplate.Manager manager = managers.AddComponent<RiderTemplate.Manager>();
+            CharacterTemplate.NetworkManager manager = managers.AddComponent<CharacterTemplate.NetworkManager>();
 
             // The game's network manager comes after this test one, which stays the scene's manager.
             managers.AddComponent<GameNetwork>();
