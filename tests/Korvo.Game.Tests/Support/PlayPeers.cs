@@ -70,11 +70,8 @@ internal sealed class PlayPeers : PeerWorlds
     /// <summary>Tells the device which player is its own once the character exists, as the player registry does in the game.</summary>
     private void Adopt(World world)
     {
-        StepUntil(() => Net(world).client.localPlayers.Count > 0 && Net(world).client.localPlayers[0].gameObject != null);
-        using (world.Enter())
-        {
-            Korvo.gameManager!.PlayerNetID = Net(world).client.localPlayers[0].gameObject!.GetComponent<CharacterSystem>()!.NetID;
-        }
+        StepUntil(() => LocalPlayer<CharacterSystem>(world) != null);
+        In(world, () => Korvo.gameManager!.PlayerNetID = LocalPlayer<CharacterSystem>(world)!.NetID);
 
         StepUntil(() => Players(world).PlayingCharacter != null);
         Step(2);
