@@ -17,4 +17,6 @@ internal sealed record LaunchOptions
     public string? level { get; init; }
     public int? bots { get; init; }
     public string? matchmakerUrl { get; init; }
+    public int windowWidth { get; init; } = GameHost.WindowWidth;
+    public int windowHeight { get; init; } = GameHost.WindowHeight;
 }

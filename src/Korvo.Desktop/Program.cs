@@ -18,10 +18,11 @@ internal static class Program
         var level = new Option<string?>("--level") { Description = "Level to play.", HelpName = "NAME" };
         var bots = new Option<int?>("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
         var matchmaker = new Option<string?>("--matchmaker") { Description = "Room service address.", HelpName = "URL" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WIDTHxHEIGHT" };
 
         var root = new RootCommand("Korvo, a multiplayer survival shooter.")
         {
-            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker,
+            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, windowSize,
         };
         root.SetAction(result =>
         {
@@ -37,7 +38,7 @@ internal static class Program
                 bots = result.GetValue(bots),
                 matchmakerUrl = result.GetValue(matchmaker),
             };
-            if (!Validate(options, result.GetValue(join), out options, out var error))
+            if (!Validate(options, result.GetValue(join), result.GetValue(windowSize), out options, out var error))
             {
                 Console.Error.WriteLine($"Korvo: {error}");
                 return ExitCodes.BadArguments;
@@ -48,10 +49,21 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    private static bool Validate(LaunchOptions given, string? join, out LaunchOptions options, out string error)
+    private static bool Validate(LaunchOptions given, string? join, string? windowSize, out LaunchOptions options, out string error)
     {
         options = given;
         error = "";
+        if (windowSize is not null)
+        {
+            if (!WindowSize.TryParse(windowSize, out var width, out var height))
+            {
+                error = $"--window-size: \"{windowSize}\" is not WIDTHxHEIGHT between {WindowSize.Min}x{WindowSize.Min} and {WindowSize.Max}x{WindowSize.Max}.";
+                return false;
+            }
+
+            options = options with { windowWidth = width, windowHeight = height };
+        }
+
         if (given.frames is < 1)
         {
             error = "--frames must be at least 1.";
