@@ -33,7 +33,7 @@ public sealed class AirplaneTests : IDisposable
     {
         float y = body.position.Y;
         peers.Step(frames);
-        return (y - body.position.Y) / (frames * RidePeers.Frame);
+        return (y - body.position.Y) / (frames * peers.Frame);
     }
 
     private static bool JumpButtonShown(World world) => RidePeers.In(world, () => world.Find(CharacterSkyDriving.JumpButtonName)) != null;
@@ -97,7 +97,7 @@ public sealed class AirplaneTests : IDisposable
         peers.StepUntil(() => hostSky.Released || hostSky.isGrounded, 600);
         Assert.True(hostSky.Released);
         Assert.Null(stayer.transform.parent);
-        Assert.InRange(peers.Host.Time.time - hostSky.timeTmp, 5f, 5f + 2 * RidePeers.Frame);
+        Assert.InRange(peers.Host.Time.time - hostSky.timeTmp, 5f, 5f + 2 * peers.Frame);
 
         // Landing is the server's call, though the client moves its character: back to first person, parachute away.
         peers.StepUntil(() => skyOnHost.isGrounded, 1800);
