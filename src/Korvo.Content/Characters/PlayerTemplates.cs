@@ -96,6 +96,9 @@ public static class PlayerTemplates
         canopy.transform.localPosition = new Vector3(0f, ParachuteHarness, 0f);
         canopy.SetActive(false);
         sky.Parachute = canopy;
+
+        // Far enough back that the open canopy, four metres over the head, stays in the picture.
+        sky.ViewDistance = 14f;
         root.AddComponent<CharacterFootStep>().FoodSteps = CharacterSounds.Footsteps;
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterAnimation>();
