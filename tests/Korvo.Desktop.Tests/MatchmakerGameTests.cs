@@ -4,6 +4,7 @@ using System.IO;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Tasks;
+using Korvo.Engine.Net.Matchmaking;
 
 namespace Korvo.Desktop.Tests;
 
@@ -56,6 +57,7 @@ public class MatchmakerGameTests
             "Scene 'stonecross' loaded",
             "Playing as Survivor Net ID1");
         Assert.Equal(1, Count(client.Log, "Connecting success False"));
+        Assert.Contains($" at 127.0.0.1:{port}\n", client.Log, StringComparison.Ordinal);
 
         // The host started the round when the client was ready, and made each player's character once.
         AssertInOrder(host.Log, "On Lobby server create lobby player", "On Lobby server create lobby player", "Game is begin..", "Scene 'stonecross' loaded");
@@ -67,6 +69,34 @@ public class MatchmakerGameTests
         Assert.DoesNotContain(Password, host.Log, StringComparison.Ordinal);
         Assert.DoesNotContain(Password, client.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("guess", client.Log, StringComparison.Ordinal);
+    }
+
+    /// <summary>The room is made through the client library: these clients are refused before they would reach a host.</summary>
+    [Theory]
+    [InlineData("Trio", new[] { "--password", Password }, new[] { "Launch: no room named \"Trio\" is listed", "Popup: No room named \"Trio\" is listed" })]
+    [InlineData("Duo", new[] { "--password", "guess" }, new[] { "Popup: Unable to connect / Wrong password", "Launch: every password given was refused" })]
+    [InlineData("Duo", new string[0], new[] { "Need password", "Launch: the room needs a password and none was given" })]
+    public async Task A_scripted_join_that_cannot_get_in_says_why_and_leaves_the_menu_to_the_player(string room, string[] passwords, string[] expected)
+    {
+        await using RoomService service = await RoomService.StartAsync();
+        using (var rooms = new MatchmakerClient(service.BaseUrl))
+        {
+            bool? created = null;
+            rooms.CreateMatch("Duo", 4, true, Password, "127.0.0.1", 9, 0, (success, _, _) => created = success);
+            for (int i = 0; i < 200 && created is null; i++)
+            {
+                await Task.Delay(25);
+                rooms.Poll();
+            }
+
+            Assert.True(created, "the room was not created");
+        }
+
+        string log = FreshLog($"matchmaker-refused-{room}-{passwords.Length}.log");
+        using var client = new DrivenRun(["--headless", "--matchmaker", service.BaseUrl, "--room", room, .. passwords, "--ready"], display: null, log);
+        Assert.True(client.WaitForLog(expected[^1]), client.Log);
+        AssertInOrder(client.Log, expected);
+        Assert.DoesNotContain("Connected!", client.Log, StringComparison.Ordinal);
     }
 
     private static void AssertInOrder(string log, params string[] parts)

@@ -98,12 +98,10 @@ public class ScriptedJoin : Behaviour
             bool asked = prompt != null && prompt.gameObject.activeSelf;
             if (asked)
             {
-                if (attempt >= Passwords.Count)
+                if (Passwords.Count == 0)
                 {
                     // The prompt stays up for whoever is at the keyboard.
-                    log.Warning(Passwords.Count == 0
-                        ? "Launch: the room needs a password and none was given"
-                        : "Launch: every password given was refused");
+                    log.Warning("Launch: the room needs a password and none was given");
                     joined(false);
                     yield break;
                 }
@@ -132,6 +130,10 @@ public class ScriptedJoin : Behaviour
             if (!asked || attempt + 1 >= Passwords.Count)
             {
                 // The refusal stays on screen.
+                if (asked)
+                {
+                    log.Warning("Launch: every password given was refused");
+                }
                 joined(false);
                 yield break;
             }
