@@ -163,7 +163,7 @@ internal static class GameHost
 
     private static int RunWindow(World world, LaunchOptions options, NoticeBanner notice, TextWriter stderr)
     {
-        using var window = RaylibWindow.Open(WindowWidth, WindowHeight, WindowTitle, hidden: false, antialias: true, out var error);
+        using var window = RaylibWindow.Open(options.windowWidth, options.windowHeight, WindowTitle, hidden: false, antialias: true, out var error);
         if (window is null)
         {
             stderr.WriteLine($"Korvo: {error}");

@@ -33,4 +33,7 @@ internal sealed record LaunchOptions
 
     /// <summary>Host: players (the host too) ready in the lobby that start the round by themselves.</summary>
     public int? autoStart { get; init; }
+
+    public int windowWidth { get; init; } = GameHost.WindowWidth;
+    public int windowHeight { get; init; } = GameHost.WindowHeight;
 }

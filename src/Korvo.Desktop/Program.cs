@@ -18,6 +18,7 @@ internal static class Program
         var level = new Option<string?>("--level") { Description = "Level to play.", HelpName = "NAME" };
         var bots = new Option<int?>("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
         var matchmaker = new Option<string?>("--matchmaker") { Description = "Room service address.", HelpName = "URL" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WIDTHxHEIGHT" };
         var port = new Option<int?>("--port") { Description = "With --host: the port to host on (default 7777).", HelpName = "N" };
         var room = new Option<string?>("--room") { Description = "With --host: the room's name; alone: join the listed room of that name.", HelpName = "NAME" };
         var password = new Option<string[]>("--password")
@@ -30,7 +31,7 @@ internal static class Program
 
         var root = new RootCommand("Korvo, a multiplayer survival shooter.")
         {
-            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, port, room, password, ready, autoStart,
+            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, windowSize, port, room, password, ready, autoStart,
         };
         root.SetAction(result =>
         {
@@ -51,7 +52,7 @@ internal static class Program
                 ready = result.GetValue(ready),
                 autoStart = result.GetValue(autoStart),
             };
-            if (!Validate(options, result.GetValue(join), out options, out var error))
+            if (!Validate(options, result.GetValue(join), result.GetValue(windowSize), out options, out var error))
             {
                 Console.Error.WriteLine($"Korvo: {error}");
                 return ExitCodes.BadArguments;
@@ -62,10 +63,21 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    private static bool Validate(LaunchOptions given, string? join, out LaunchOptions options, out string error)
+    private static bool Validate(LaunchOptions given, string? join, string? windowSize, out LaunchOptions options, out string error)
     {
         options = given;
         error = "";
+        if (windowSize is not null)
+        {
+            if (!WindowSize.TryParse(windowSize, out var width, out var height))
+            {
+                error = $"--window-size: \"{windowSize}\" is not WIDTHxHEIGHT between {WindowSize.Min}x{WindowSize.Min} and {WindowSize.Max}x{WindowSize.Max}.";
+                return false;
+            }
+
+            options = options with { windowWidth = width, windowHeight = height };
+        }
+
         if (given.frames is < 1)
         {
             error = "--frames must be at least 1.";

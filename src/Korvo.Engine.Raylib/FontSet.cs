@@ -76,7 +76,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         _fonts.Clear();
     }
 
-    private RlFont Get(FontStyle style, float size)
+    internal RlFont Get(FontStyle style, float size)
     {
         var bucket = Sizes[^1];
         foreach (var s in Sizes)

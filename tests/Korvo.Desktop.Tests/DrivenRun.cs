@@ -17,6 +17,7 @@ internal sealed class DrivenRun : IDisposable
 
     private readonly Process _process;
     private readonly string _profile = ProgramRun.FreshProfile();
+    private string? _window;
 
     public DrivenRun(IEnumerable<string> args, string? display, string logPath)
     {
@@ -116,6 +117,18 @@ internal sealed class DrivenRun : IDisposable
         }
 
         Xdotool(mouse ? "mouseup " + key[5..] : "keyup " + key);
+    }
+
+    /// <summary>
+    /// Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) in the game's window, lets a frame see it
+    /// there, then presses the left button for <see cref="HoldMs"/>.
+    /// </summary>
+    public void Click(int x, int y)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool($"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(150);
+        HoldButton(1, HoldMs);
     }
 
     public void HoldButton(int button, int milliseconds)

@@ -101,6 +101,8 @@ public class TitleSceneWindowTests
     [InlineData("--password", "secret")]
     [InlineData("--host", "--port", "0")]
     [InlineData("--ready")]
+    [InlineData("--window-size", "1920")]
+    [InlineData("--window-size", "100x100")]
     public void Bad_arguments_give_a_message_and_exit_code_2(params string[] args)
     {
         var run = ProgramRun.Start(args, display: null);

@@ -6,6 +6,8 @@ using Korvo.Content.Tests.Support;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Game.Characters;
+using Korvo.Game.Items;
+using Korvo.Game.Vehicles;
 using Korvo.Game.Match;
 using Korvo.Game.Network;
 using Korvo.Game.UI;
@@ -26,7 +28,7 @@ public class NetworkMatchTests
     [InlineData(true)]
     public void Three_players_meet_in_the_lobby_play_a_round_see_the_same_kills_chat_and_one_is_kicked(bool udp)
     {
-        using var session = new GameSession(udp: udp) { SleepMilliseconds = udp ? 2 : 0 };
+        using var session = new GameSession(udp: udp) { SleepMilliseconds = udp ? 5 : 0 };
         World host = session.Start("Ana");
         GameSession.In(host, () =>
         {
@@ -70,6 +72,12 @@ public class NetworkMatchTests
         }
 
         Assert.Equal(["Ana", "Bo", "Cy"], session.Worlds.Select(w => Mine(w)!.UserName));
+
+        // The server's cars and loot boxes stand on every device.
+        int cars = host.FindObjectsOfType<Car>().Length;
+        int chests = host.FindObjectsOfType<TreasureBox>().Length;
+        Assert.True(cars > 0 && chests > 0);
+        Assert.All(session.Clients, w => Assert.Equal((cars, chests), (w.FindObjectsOfType<Car>().Length, w.FindObjectsOfType<TreasureBox>().Length)));
 
         // Once the battle is on, Ana shoots Bo down: the same line in every kill feed.
         session.StepUntil(() => session.Worlds.All(w => GameSession.Round(w)!.IsBattleStart), 20f);
