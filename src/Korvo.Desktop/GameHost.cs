@@ -82,6 +82,11 @@ internal static class GameHost
                 Level = options.level,
                 Bots = options.bots,
                 MatchmakerUrl = options.matchmakerUrl,
+                HostPort = options.port,
+                RoomName = options.room,
+                Passwords = options.passwords,
+                Ready = options.ready,
+                AutoStartPlayers = options.autoStart,
             });
             RenderRegistry.Of(world);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");

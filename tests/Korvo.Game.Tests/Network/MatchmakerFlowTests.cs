@@ -57,7 +57,7 @@ public class MatchmakerFlowTests
         Assert.False(popup.PopupPasswordObject.gameObject.activeSelf);
         rig.StepUntil(() => client.Log.ContainsPart("Connecting success False"), 3000);
         Assert.True(popup.PopupObject!.gameObject.activeSelf);
-        Assert.Equal("Unable to connect", popup.PopupObject.ContentText!.text);
+        Assert.Equal("Unable to connect\nWrong password", popup.PopupObject.ContentText!.text);
         Assert.False(network.isNetworkActive);
 
         // The right one: the client reaches the lobby through the room's address.
