@@ -1,3 +1,4 @@
+using Korvo.Matchmaker;
 using System;
 using System.Globalization;
 using System.IO;
@@ -20,7 +21,8 @@ public class MatchmakerGameTests
     [Fact]
     public async Task A_client_lists_a_password_room_is_refused_a_wrong_password_joins_with_the_right_one_and_plays()
     {
-        await using RoomService service = await RoomService.StartAsync();
+        // Few password rounds: the hashing is the service's concern, these tests are about the game's side.
+        await using LocalMatchmaker service = await LocalMatchmaker.StartAsync("PasswordIterations=1000");
         string port = FreeUdpPort().ToString(CultureInfo.InvariantCulture);
         string hostLog = FreshLog("matchmaker-host.log");
         string clientLog = FreshLog("matchmaker-client.log");
@@ -78,7 +80,8 @@ public class MatchmakerGameTests
     [InlineData("Duo", new string[0], new[] { "Need password", "Launch: the room needs a password and none was given" })]
     public async Task A_scripted_join_that_cannot_get_in_says_why_and_leaves_the_menu_to_the_player(string room, string[] passwords, string[] expected)
     {
-        await using RoomService service = await RoomService.StartAsync();
+        // Few password rounds: the hashing is the service's concern, these tests are about the game's side.
+        await using LocalMatchmaker service = await LocalMatchmaker.StartAsync("PasswordIterations=1000");
         using (var rooms = new MatchmakerClient(service.BaseUrl))
         {
             bool? created = null;

@@ -1,3 +1,4 @@
+using Korvo.Matchmaker;
 using System.Linq;
 using System.Net;
 using System.Net.Sockets;
@@ -14,7 +15,8 @@ public class MatchmakerFlowTests
     [Fact]
     public async Task A_private_room_is_listed_refuses_a_wrong_password_admits_the_right_one_and_goes_when_the_host_leaves()
     {
-        await using RoomService service = await RoomService.StartAsync();
+        // Few password rounds: the hashing is the service's concern, these tests are about the game's side.
+        await using LocalMatchmaker service = await LocalMatchmaker.StartAsync("PasswordIterations=1000");
         using var rig = new LobbyRig(udp: true, matchmakerUrl: service.BaseUrl) { SleepMilliseconds = 1 };
         World host = rig.Host;
         GameNetwork hostNetwork = LobbyRig.NetworkOf(host);
