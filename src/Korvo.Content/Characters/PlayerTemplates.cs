@@ -54,11 +54,7 @@ public static class PlayerTemplates
         // Shooters hunt this tag, and the round counts the living by it.
         root.tag = NetworkGameplayManager.PlayerTag;
         root.AddComponent<NetworkIdentity>();
-        CharacterController capsule = root.AddComponent<CharacterController>();
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        capsule.height = 1.8f;
-        capsule.radius = 0.3f;
-        capsule.skinWidth = 0.02f;
+        CharacterCapsule.Add(root);
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
         motor.MotorPreset =
         [
@@ -100,6 +96,9 @@ public static class PlayerTemplates
         canopy.transform.localPosition = new Vector3(0f, ParachuteHarness, 0f);
         canopy.SetActive(false);
         sky.Parachute = canopy;
+
+        // Far enough back that the open canopy, four metres over the head, stays in the picture.
+        sky.ViewDistance = 14f;
         root.AddComponent<CharacterFootStep>().FoodSteps = CharacterSounds.Footsteps;
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterAnimation>();

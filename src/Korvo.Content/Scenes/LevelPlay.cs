@@ -36,6 +36,9 @@ public static class LevelPlay
     /// <summary>The sea's surface: agents must not walk the sea floor.</summary>
     public const float SeaLevel = 0.3f;
 
+    public const int ChestEvery = 9;
+    public const int StorageEvery = 13;
+
     /// <summary>Height over a car spot at which a car is put down, so that its wheels settle onto the road.</summary>
     public const float CarDrop = 0.4f;
 
@@ -77,11 +80,12 @@ public static class LevelPlay
         if (world.Find("Item Spawners") is { } spawners)
         {
             LootFill.Install(spawners, PlayContent.Items);
+            LootBoxes(spawners);
         }
 
-        foreach (VehicleSpot spot in Mark<VehicleSpot>(world, "Car Spots", LevelScene.CarSpotName))
+        foreach (SpawnSpot spot in Mark<SpawnSpot>(world, "Car Spots", LevelScene.CarSpotName))
         {
-            spot.Vehicle = VehicleTemplates.Car;
+            spot.Template = VehicleTemplates.Car;
             spot.transform.position += new System.Numerics.Vector3(0f, CarDrop, 0f);
         }
 
@@ -108,22 +112,36 @@ public static class LevelPlay
 
     private static void RegisterTemplates(GameNetwork network)
     {
-        var templates = new List<GameObject>(PlayContent.Rivals);
-        templates.AddRange(PlayContent.Vehicles);
-        foreach (CharacterPreset preset in PlayContent.RoundPresets)
-        {
-            if (preset.CharacterPrefab is { } prefab)
-            {
-                templates.Add(prefab.gameObject);
-            }
-        }
-
-        foreach (GameObject template in templates)
+        foreach (GameObject template in PlayContent.RoundTemplates())
         {
             if (!network.spawnPrefabs.Contains(template))
             {
                 network.spawnPrefabs.Add(template);
             }
+        }
+    }
+
+    /// <summary>
+    /// Some of the item places in buildings also get a box: a treasure chest at every <see cref="ChestEvery"/>th,
+    /// a storage box at every <see cref="StorageEvery"/>th, put down on the floor under the marker.
+    /// </summary>
+    private static void LootBoxes(GameObject spawners)
+    {
+        for (int i = 0; i < spawners.transform.childCount; i++)
+        {
+            GameObject? template = i % ChestEvery == ChestEvery / 2 ? PlayContent.TreasureChest
+                : i % StorageEvery == StorageEvery / 2 ? PlayContent.StorageBox
+                : null;
+            if (template == null)
+            {
+                continue;
+            }
+
+            Transform marker = spawners.transform.GetChild(i);
+            var spot = new GameObject(template.name + " Spot");
+            spot.transform.SetParent(spawners.transform.parent, false);
+            spot.transform.position = marker.position - new System.Numerics.Vector3(0f, LootFill.MarkerHeight, 0f);
+            spot.AddComponent<SpawnSpot>().Template = template;
         }
     }
 

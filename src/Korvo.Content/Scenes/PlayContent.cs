@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Korvo.Content.Catalogue;
 using Korvo.Content.Characters;
 using Korvo.Content.Templates;
@@ -32,6 +33,13 @@ public static class PlayContent
     private static readonly Lazy<CharacterPreset[]> RoundValue = new(() => Presets(RoundKit, " (round)"));
     private static readonly Lazy<GameObject[]> BotsValue = new(() => BotTemplates.Build(Items));
     private static readonly Lazy<GameObject[]> RivalsValue = new(() => BotTemplates.Rivals(Items));
+    private static readonly Lazy<GameObject> ChestValue = new(() => LootBoxTemplates.TreasureBox(LootFill.Items(Items, Levels.LootKind.Any)));
+    private static readonly Lazy<GameObject> StorageValue = new(() => LootBoxTemplates.StorageBox(
+        [
+            new ItemDataPackage { item = Items[CatalogueItem.Bandage], Num = 2 },
+            new ItemDataPackage { item = Items[CatalogueItem.CannedFood], Num = 1 },
+            new ItemDataPackage { item = Items[CatalogueItem.WaterBottle], Num = 1 },
+        ], destroyIfEmpty: true));
 
     /// <summary>The item catalogue with its world, held and worn models.</summary>
     public static ItemData[] Items => ItemsValue.Value;
@@ -48,8 +56,29 @@ public static class PlayContent
     /// <summary>The shooters of a round: everyone against everyone, and counted among the living.</summary>
     public static GameObject[] Rivals => [.. RivalsValue.Value];
 
-    /// <summary>The vehicles of a round: cars, the airplane and its supply crate.</summary>
-    public static System.Collections.Generic.IReadOnlyList<GameObject> Vehicles => VehicleTemplates.Networked;
+    /// <summary>A chest to break open for one random item.</summary>
+    public static GameObject TreasureChest => ChestValue.Value;
+
+    /// <summary>A box holding a few supplies; it goes once emptied.</summary>
+    public static GameObject StorageBox => StorageValue.Value;
+
+    /// <summary>Every networked template of a round: the presets, the shooters, the vehicles and the loot boxes.</summary>
+    public static List<GameObject> RoundTemplates()
+    {
+        var templates = new List<GameObject>(Rivals);
+        templates.AddRange(VehicleTemplates.Networked);
+        templates.Add(TreasureChest);
+        templates.Add(StorageBox);
+        foreach (CharacterPreset preset in RoundValue.Value)
+        {
+            if (preset.CharacterPrefab is { } prefab)
+            {
+                templates.Add(prefab.gameObject);
+            }
+        }
+
+        return templates;
+    }
 
     private static ItemData[] BuildItems()
     {

@@ -104,11 +104,7 @@ public static class BotTemplates
         root.layer = 2;
         root.tag = Tag;
         root.AddComponent<NetworkIdentity>();
-        CharacterController capsule = root.AddComponent<CharacterController>();
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        capsule.height = 1.8f;
-        capsule.radius = 0.3f;
-        capsule.skinWidth = 0.02f;
+        CharacterCapsule.Add(root);
         root.AddComponent<CharacterMotor>();
         NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.3f;

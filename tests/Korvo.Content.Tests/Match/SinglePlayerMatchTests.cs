@@ -6,7 +6,9 @@ using Korvo.Content.Match;
 using Korvo.Content.Tests.Support;
 using Korvo.Engine.Core;
 using Korvo.Engine.Storage;
+using Korvo.Content.Templates;
 using Korvo.Game.Characters;
+using Korvo.Game.Items;
 using Korvo.Game.Match;
 using Korvo.Game.Vehicles;
 using Registry = Korvo.Game.Korvo;
@@ -44,6 +46,11 @@ public class SinglePlayerMatchTests
             .Select(a => new DeadArea(a.Time / Speedup, a.EscapeTime / Speedup, a.Radius, a.Damage, a.AirDrop)).ToArray();
         session.StepUntil(() => Mine(me) is { IsAlive: true });
         HumanCharacter player = (HumanCharacter)Mine(me)!;
+
+        // The island is furnished for the round: cars on their spots, chests and storage boxes in the buildings.
+        Assert.True(me.FindObjectsOfType<Car>().Length >= 4);
+        Assert.True(me.FindObjectsOfType<TreasureBox>().Length >= 4);
+        Assert.True(me.FindObjectsOfType<ItemStocker>().Count(s => s.gameObject.name == LootBoxTemplates.StorageBoxName) >= 4);
         Assert.False(round.IsBattleStart);
         Assert.Null(me.FindObjectOfType<Airplane>());
 
@@ -138,6 +145,17 @@ public class SinglePlayerMatchTests
         });
         Assert.Equal(wins, store.GetInt(EndMatchHUD.WinKey));
         Assert.Equal(6, store.GetInt(EndMatchHUD.KillsKey));
+
+        // Quitting from the end screen leads back to the menu, and the next round starts as the first did.
+        GameSession.In(me, () => screen.QuitButton!.Press());
+        session.StepUntil(() => me.Scenes.activeScene.name == Korvo.Content.Scenes.MainMenuScene.Name && GameSession.Menu(me) is { } menu && menu.IsAlive());
+        GameSession.In(me, () =>
+        {
+            GameSession.Menu(me).LevelSelected(StonecrossPlan.SceneName);
+            GameSession.Menu(me).StartSinglePlayer();
+        });
+        session.StepUntil(() => me.Scenes.activeScene.name == StonecrossPlan.SceneName && Mine(me) is { IsAlive: true });
+        Assert.DoesNotContain(me.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     private static IEnumerable<string> FeedLines(World world) =>

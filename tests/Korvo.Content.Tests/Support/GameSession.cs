@@ -17,18 +17,24 @@ namespace Korvo.Content.Tests.Support;
 
 /// <summary>
 /// Copies of the whole game in one process, each a world started at the main menu with the real content and its
-/// own preference store, on one manual clock and the in-memory network (the host at 10.0.0.1). Steps every world
-/// a frame at a time.
+/// own preference store, on one manual clock and the in-memory network (the host at 10.0.0.1), or real UDP on
+/// 127.0.0.1 (the host on a free port). Steps every world a frame at a time.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     public const string HostAddress = "10.0.0.1";
 
-    public GameSession(float frame = 1f / 30f)
+    private readonly bool _udp;
+
+    public GameSession(float frame = 1f / 30f, bool udp = false)
     {
         Frame = frame;
+        _udp = udp;
         Network = new MemoryNetwork(null, () => Clock.Now);
     }
+
+    /// <summary>Wall-clock pause per frame: real sockets need time for their packets.</summary>
+    public int SleepMilliseconds { get; set; }
 
     public float Frame { get; }
 
@@ -54,11 +60,22 @@ internal sealed class GameSession : IDisposable
         world.Scenes.LoadScene(ContentScenes.StartScene);
         Worlds.Add(world);
         world.Step(Frame);
+        bool host = Worlds.Count == 1;
         In(world, () =>
         {
             GameNetwork game = Registry.gameNetwork!;
-            game.transportFactory = () => Network.CreateTransport(address);
-            game.networkAddress = HostAddress;
+            if (_udp)
+            {
+                game.serverBindAddress = "127.0.0.1";
+                game.networkAddress = "127.0.0.1";
+                game.networkPort = host ? 0 : NetworkSystem.Of(Host).server.listenPort;
+                game.transportFactory = () => new UdpTransport("127.0.0.1");
+            }
+            else
+            {
+                game.transportFactory = () => Network.CreateTransport(address);
+                game.networkAddress = HostAddress;
+            }
         });
         world.Step(Frame);
         return world;
@@ -90,6 +107,11 @@ internal sealed class GameSession : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            if (SleepMilliseconds > 0)
+            {
+                System.Threading.Thread.Sleep(SleepMilliseconds);
+            }
+
             Clock.Advance(Frame);
             foreach (World world in Worlds)
             {
