@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Window tests need an X display: when DISPLAY is unset and Xvfb is
-# installed, a private Xvfb is started for the run and stopped afterwards.
+# installed, a private Xvfb (1920×1080, room for the largest window tests) is started for the run and stopped afterwards.
 # Ends with a line "N passed, N failed" counted from the TRX result files.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -11,7 +11,7 @@ xvfb_pid=""
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   for n in $(seq 90 120); do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+      Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
       xvfb_pid=$!
       export DISPLAY=":$n"
       sleep 1

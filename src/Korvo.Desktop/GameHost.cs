@@ -82,6 +82,11 @@ internal static class GameHost
                 Level = options.level,
                 Bots = options.bots,
                 MatchmakerUrl = options.matchmakerUrl,
+                HostPort = options.port,
+                RoomName = options.room,
+                Passwords = options.passwords,
+                Ready = options.ready,
+                AutoStartPlayers = options.autoStart,
             });
             RenderRegistry.Of(world);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
@@ -158,7 +163,7 @@ internal static class GameHost
 
     private static int RunWindow(World world, LaunchOptions options, NoticeBanner notice, TextWriter stderr)
     {
-        using var window = RaylibWindow.OpenForPlay(WindowWidth, WindowHeight, WindowTitle, out var error);
+        using var window = RaylibWindow.OpenForPlay(options.windowWidth, options.windowHeight, WindowTitle, out var error);
         if (window is null)
         {
             stderr.WriteLine($"Korvo: {error}");

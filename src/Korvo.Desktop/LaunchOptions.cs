@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Korvo.Desktop;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -17,4 +19,21 @@ internal sealed record LaunchOptions
     public string? level { get; init; }
     public int? bots { get; init; }
     public string? matchmakerUrl { get; init; }
+
+    /// <summary>Port to host on; null keeps the game's default.</summary>
+    public int? port { get; init; }
+
+    /// <summary>Hosting: the room's name; otherwise the listed room to join.</summary>
+    public string? room { get; init; }
+
+    /// <summary>The hosted room's password, or the answers to a joined room's prompt in turn. Never logged.</summary>
+    public IReadOnlyList<string> passwords { get; init; } = [];
+
+    public bool ready { get; init; }
+
+    /// <summary>Host: players (the host too) ready in the lobby that start the round by themselves.</summary>
+    public int? autoStart { get; init; }
+
+    public int windowWidth { get; init; } = GameHost.WindowWidth;
+    public int windowHeight { get; init; } = GameHost.WindowHeight;
 }

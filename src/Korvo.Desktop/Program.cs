@@ -18,10 +18,20 @@ internal static class Program
         var level = new Option<string?>("--level") { Description = "Level to play.", HelpName = "NAME" };
         var bots = new Option<int?>("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
         var matchmaker = new Option<string?>("--matchmaker") { Description = "Room service address.", HelpName = "URL" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WIDTHxHEIGHT" };
+        var port = new Option<int?>("--port") { Description = "With --host: the port to host on (default 7777).", HelpName = "N" };
+        var room = new Option<string?>("--room") { Description = "With --host: the room's name; alone: join the listed room of that name.", HelpName = "NAME" };
+        var password = new Option<string[]>("--password")
+        {
+            Description = "With --host: the room's password; with --room: the password to answer with (repeat it to try several in turn).",
+            HelpName = "TEXT",
+        };
+        var ready = new Option<bool>("--ready") { Description = "With --join or --room: say ready once in the lobby." };
+        var autoStart = new Option<int?>("--auto-start") { Description = "With --host: start the round once N players (host included) are ready.", HelpName = "N" };
 
         var root = new RootCommand("Korvo, a multiplayer survival shooter.")
         {
-            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker,
+            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, windowSize, port, room, password, ready, autoStart,
         };
         root.SetAction(result =>
         {
@@ -36,8 +46,13 @@ internal static class Program
                 level = result.GetValue(level),
                 bots = result.GetValue(bots),
                 matchmakerUrl = result.GetValue(matchmaker),
+                port = result.GetValue(port),
+                room = result.GetValue(room),
+                passwords = result.GetValue(password) ?? [],
+                ready = result.GetValue(ready),
+                autoStart = result.GetValue(autoStart),
             };
-            if (!Validate(options, result.GetValue(join), out options, out var error))
+            if (!Validate(options, result.GetValue(join), result.GetValue(windowSize), out options, out var error))
             {
                 Console.Error.WriteLine($"Korvo: {error}");
                 return ExitCodes.BadArguments;
@@ -48,10 +63,21 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    private static bool Validate(LaunchOptions given, string? join, out LaunchOptions options, out string error)
+    private static bool Validate(LaunchOptions given, string? join, string? windowSize, out LaunchOptions options, out string error)
     {
         options = given;
         error = "";
+        if (windowSize is not null)
+        {
+            if (!WindowSize.TryParse(windowSize, out var width, out var height))
+            {
+                error = $"--window-size: \"{windowSize}\" is not WIDTHxHEIGHT between {WindowSize.Min}x{WindowSize.Min} and {WindowSize.Max}x{WindowSize.Max}.";
+                return false;
+            }
+
+            options = options with { windowWidth = width, windowHeight = height };
+        }
+
         if (given.frames is < 1)
         {
             error = "--frames must be at least 1.";
@@ -97,6 +123,11 @@ internal static class Program
             options = options with { joinAddress = address, joinPort = port };
         }
 
+        if (!ValidateRoomOptions(given, join is not null, out error))
+        {
+            return false;
+        }
+
         if (given.matchmakerUrl is { } url && (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
         {
             error = $"--matchmaker: \"{url}\" is not an http or https address.";
@@ -127,5 +158,41 @@ internal static class Program
         }
 
         return true;
+    }
+
+    private static bool ValidateRoomOptions(LaunchOptions given, bool joining, out string error)
+    {
+        error = "";
+        if (given.port is { } port && (!given.host || port is < 1 or > 65535))
+        {
+            error = given.host ? "--port must be between 1 and 65535." : "--port is for --host.";
+        }
+        else if (given.autoStart is { } players && (!given.host || players < 1))
+        {
+            error = given.host ? "--auto-start must be at least 1." : "--auto-start is for --host.";
+        }
+        else if (given.room is { } name && (joining || string.IsNullOrWhiteSpace(name)))
+        {
+            error = joining ? "--room and --join cannot be used together." : "--room needs a name.";
+        }
+        else if (given.passwords.Count > 0 && !given.host && given.room is null)
+        {
+            error = "--password is for --host or --room.";
+        }
+        else if (given.passwords.Count > 1 && given.host)
+        {
+            error = "--host takes one --password.";
+        }
+        else if (given.passwords.Count > 0 && given.host && given.matchmakerUrl is null)
+        {
+            // A game on the local network has no password: hosting one unprotected would not be what was asked.
+            error = "--password with --host needs --matchmaker (games on the local network have no password).";
+        }
+        else if (given.ready && (given.host || (!joining && given.room is null)))
+        {
+            error = "--ready is for --join or --room.";
+        }
+
+        return error.Length == 0;
     }
 }

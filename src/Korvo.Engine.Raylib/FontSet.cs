@@ -76,7 +76,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         _fonts.Clear();
     }
 
-    private RlFont Get(FontStyle style, float size)
+    internal RlFont Get(FontStyle style, float size)
     {
         var bucket = Sizes[^1];
         foreach (var s in Sizes)
@@ -112,7 +112,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
-        // Basic Latin, Latin-1, Latin Extended-A (most European languages), Cyrillic, and common punctuation.
+        // Basic Latin, Latin-1, Latin Extended-A (most European languages), Cyrillic, common punctuation, arrows and
+        // the infinity sign (a melee weapon's ammunition).
         for (var c = 32; c <= 126; c++)
         {
             list.Add(c);
@@ -128,7 +129,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E]);
         return [.. list];
     }
 }

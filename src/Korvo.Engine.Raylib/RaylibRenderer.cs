@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly FontSet _fonts;
+    private readonly TextLabelDrawer _labels;
     private readonly Stack<Rect> _clips = new();
     private readonly Action<string>? _log;
     private readonly HashSet<Rendering.Mesh> _reported = new(ReferenceEqualityComparer.Instance);
@@ -39,6 +40,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         _log = log;
         _fonts = new FontSet();
+        _labels = new TextLabelDrawer(_fonts);
         _material = RL.LoadMaterialDefault();
         _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
@@ -188,6 +190,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Rlgl.EnableDepthMask();
         }
 
+        _labels.Draw(view.labels);
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), screenH);

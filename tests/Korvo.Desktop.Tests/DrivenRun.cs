@@ -7,7 +7,8 @@ using System.Threading;
 namespace Korvo.Desktop.Tests;
 
 /// <summary>
-/// Runs the program in a window while a script drives it with real X input (xdotool), then waits for it to end.
+/// Runs the program in a window while a script drives it with real X input (xdotool), then waits for it to end;
+/// with no display, runs it headless for a test that only reads its log. Disposing kills it if it still runs.
 /// Keys and buttons are held at least ~50 ms, as a shorter press can fall between two frames.
 /// </summary>
 internal sealed class DrivenRun : IDisposable
@@ -16,8 +17,9 @@ internal sealed class DrivenRun : IDisposable
 
     private readonly Process _process;
     private readonly string _profile = ProgramRun.FreshProfile();
+    private string? _window;
 
-    public DrivenRun(IEnumerable<string> args, string display, string logPath)
+    public DrivenRun(IEnumerable<string> args, string? display, string logPath)
     {
         Display = display;
         LogPath = logPath;
@@ -33,13 +35,21 @@ internal sealed class DrivenRun : IDisposable
         info.ArgumentList.Add("--log");
         info.ArgumentList.Add(logPath);
         info.Environment.Remove("WAYLAND_DISPLAY");
-        info.Environment["DISPLAY"] = display;
+        if (display is null)
+        {
+            info.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
         _process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
 
-    public string Display { get; }
+    public string? Display { get; }
 
     public string LogPath { get; }
 
@@ -109,6 +119,18 @@ internal sealed class DrivenRun : IDisposable
         Xdotool(mouse ? "mouseup " + key[5..] : "keyup " + key);
     }
 
+    /// <summary>
+    /// Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) in the game's window, lets a frame see it
+    /// there, then presses the left button for <see cref="HoldMs"/>.
+    /// </summary>
+    public void Click(int x, int y)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool($"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(150);
+        HoldButton(1, HoldMs);
+    }
+
     public void HoldButton(int button, int milliseconds)
     {
         Xdotool("mousedown " + button);
@@ -132,6 +154,9 @@ internal sealed class DrivenRun : IDisposable
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);
+
+            // Gone before its profile is deleted, so nothing it writes lands in a folder being removed.
+            _process.WaitForExit(10_000);
         }
 
         _process.Dispose();
@@ -141,7 +166,7 @@ internal sealed class DrivenRun : IDisposable
     private string Xdotool(string arguments)
     {
         var info = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.Environment["DISPLAY"] = Display;
+        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("xdotool needs a display");
         using Process tool = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
         string output = tool.StandardOutput.ReadToEnd();
         if (!tool.WaitForExit(TimeSpan.FromSeconds(30)))

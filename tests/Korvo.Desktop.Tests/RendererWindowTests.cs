@@ -117,6 +117,90 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void Text_labels_read_the_right_way_round_in_the_world_and_hide_behind_nearer_things()
+    {
+        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
+        using var window = RaylibWindow.Open(640, 360, "Korvo label test", hidden: true, antialias: false, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        using var world = new World();
+        using var scope = world.Enter();
+        var registry = RenderRegistry.Of(world);
+        registry.screenWidth = renderer.width;
+        registry.screenHeight = renderer.height;
+        registry.settings.fog = false;
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+
+        // A tall "L" on the left, read from the camera's side; a word on the right behind a nearer red quad.
+        var letter = new GameObject("letter").AddComponent<TextLabel>();
+        letter.text = "L";
+        letter.size = 4f;
+        letter.transform.position = new Vector3(-3f, 0f, 10f);
+        var hidden = new GameObject("hidden").AddComponent<TextLabel>();
+        hidden.text = "HELLO";
+        hidden.size = 0.4f;
+        hidden.transform.position = new Vector3(3.75f, 0f, 10f);
+        Quad("wall", new Vector3(3f, 0f, 8f), facingCamera: true, Color.red);
+
+        var frame = new RenderFrame();
+        var shot = Path.Combine(RepoPaths.Artifacts, "renderer-text-labels.png");
+        string? shotError = "not saved";
+        renderer.ScreenshotSaved += (_, e) => shotError = e;
+        for (var i = 0; i < 2; i++)
+        {
+            registry.BuildFrame(frame);
+            if (i == 1)
+            {
+                renderer.RequestScreenshot(shot);
+            }
+
+            renderer.Render(frame);
+        }
+
+        Assert.Null(shotError);
+        var image = ImageFiles.Load(shot);
+        static bool White(Color c) => c.R8 > 200 && c.G8 > 200 && c.B8 > 200;
+        var (whiteLeft, whiteRight) = Count(image, White);
+        Assert.True(whiteLeft > 300, $"the L has {whiteLeft} white pixels");
+        Assert.Equal(0, whiteRight);
+
+        // The L's stem is on its left and its foot runs right along the bottom: a mirrored L fails both.
+        int x0 = image.width, x1 = 0, y0 = image.height, y1 = 0;
+        for (var y = 0; y < image.height; y++)
+        {
+            for (var x = 0; x < image.width / 2; x++)
+            {
+                if (White(image.GetPixel(x, y)))
+                {
+                    (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+                }
+            }
+        }
+
+        // Screen rows run top-down in the loaded picture: the upper part holds only the stem.
+        var (stemLeft, stemRight) = WhiteSpan(image, x0, x1, y0 + ((y1 - y0) / 4), White);
+        var (footLeft, footRight) = WhiteSpan(image, x0, x1, y1 - 2, White);
+        Assert.True(stemRight < x0 + ((x1 - x0) / 2), $"stem spans {stemLeft}..{stemRight} of {x0}..{x1}");
+        Assert.True(footRight > x1 - 3 && footLeft < x0 + 3, $"foot spans {footLeft}..{footRight} of {x0}..{x1}");
+    }
+
+    private static (int Left, int Right) WhiteSpan(Engine.Rendering.Texture2D image, int x0, int x1, int y, Func<Color, bool> white)
+    {
+        int left = int.MaxValue, right = int.MinValue;
+        for (var x = x0; x <= x1; x++)
+        {
+            if (white(image.GetPixel(x, y)))
+            {
+                (left, right) = (Math.Min(left, x), Math.Max(right, x));
+            }
+        }
+
+        return (left, right);
+    }
+
+    [WindowFact]
     public void A_window_for_play_is_antialiased_only_off_a_software_renderer()
     {
         NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);

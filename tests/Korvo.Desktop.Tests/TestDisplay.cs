@@ -38,12 +38,13 @@ internal static class TestDisplay
 
         for (var n = 140; n < 180; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!Free(n))
             {
                 continue;
             }
 
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            // Big enough for the 1920×1080 window tests as well as the 1280×720 ones.
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -73,17 +74,54 @@ internal static class TestDisplay
         return null;
     }
 
+    /// <summary>
+    /// A display number is free when no server holds it. A lock left by a server that was killed outright names
+    /// a process that is gone; Xvfb takes such a number over, so it counts as free (else they run out).
+    /// </summary>
+    private static bool Free(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return !File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Asks the server to end (SIGTERM), so it removes its lock and socket; kills it if it will not.</summary>
     private static void Stop()
     {
         try
         {
-            if (s_xvfb is { HasExited: false })
+            if (s_xvfb is not { HasExited: false } xvfb)
             {
-                s_xvfb.Kill();
-                s_xvfb.WaitForExit(2000);
+                return;
+            }
+
+            using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+            {
+                term?.WaitForExit(2000);
+            }
+
+            if (!xvfb.WaitForExit(2000))
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(2000);
             }
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
         }
     }

@@ -95,6 +95,14 @@ public class TitleSceneWindowTests
     [InlineData("--host", "--join", "10.0.0.1")]
     [InlineData("--bots", "-1")]
     [InlineData("--matchmaker", "ftp://rooms")]
+    [InlineData("--host", "--password", "secret")]
+    [InlineData("--host", "--matchmaker", "http://127.0.0.1:9", "--password", "a", "--password", "b")]
+    [InlineData("--room", "Duo", "--join", "127.0.0.1")]
+    [InlineData("--password", "secret")]
+    [InlineData("--host", "--port", "0")]
+    [InlineData("--ready")]
+    [InlineData("--window-size", "1920")]
+    [InlineData("--window-size", "100x100")]
     public void Bad_arguments_give_a_message_and_exit_code_2(params string[] args)
     {
         var run = ProgramRun.Start(args, display: null);

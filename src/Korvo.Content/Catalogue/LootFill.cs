@@ -9,6 +9,9 @@ namespace Korvo.Content.Catalogue;
 /// <summary>The catalogue items each kind of loot offers, and the fill of a level's item spawners from them.</summary>
 public static class LootFill
 {
+    /// <summary>How high an item marker stands over its floor.</summary>
+    public const float MarkerHeight = 0.8f;
+
     /// <summary>Catalogue indexes per loot kind; <see cref="LootKind.Any"/> offers the whole catalogue but the bare hands.</summary>
     public static IReadOnlyList<int> Indexes(LootKind kind) => kind switch
     {
@@ -53,7 +56,7 @@ public static class LootFill
             ItemSpawner spawner = marker.GetComponent<ItemSpawner>() ?? marker.AddComponent<ItemSpawner>();
             spawner.Item = Items(catalogue, kind);
 
-            // The marker lies 0.8 m over its floor: the items are put down on it.
+            // The marker lies over its floor (MarkerHeight): the items are put down on it.
             spawner.SpawnOnStart = false;
             count++;
         }

@@ -12,6 +12,8 @@ using Korvo.Engine.Rendering;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
 using Korvo.Game.Items;
+using Korvo.Game.Match;
+using Korvo.Game.Vehicles;
 using B = Korvo.Content.Templates.CharacterBones;
 
 namespace Korvo.Content.Characters;
@@ -32,6 +34,9 @@ public static class PlayerTemplates
     public const float StandEye = 1.58f;
     public const float CrouchEye = 1.05f;
 
+    /// <summary>Height of the parachute's harness: the shoulders.</summary>
+    public const float ParachuteHarness = 1.45f;
+
     /// <summary>The body states: standing and crouching (speeds as shares of the motor's 5 m/s, pitch limits, upper-body aim).</summary>
     public static BodyStatePreset[] BodyStates() =>
     [
@@ -45,12 +50,11 @@ public static class PlayerTemplates
         ArgumentNullException.ThrowIfNull(look);
         ArgumentNullException.ThrowIfNull(catalogue);
         GameObject root = GameObject.CreateTemplate("Player " + look.name);
+
+        // Shooters hunt this tag, and the round counts the living by it.
+        root.tag = NetworkGameplayManager.PlayerTag;
         root.AddComponent<NetworkIdentity>();
-        CharacterController capsule = root.AddComponent<CharacterController>();
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        capsule.height = 1.8f;
-        capsule.radius = 0.3f;
-        capsule.skinWidth = 0.02f;
+        CharacterCapsule.Add(root);
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
         motor.MotorPreset =
         [
@@ -83,6 +87,18 @@ public static class PlayerTemplates
         root.AddComponent<FPSController>();
         PlayerView view = root.AddComponent<PlayerView>();
         view.FreeCamera = FreeCamera();
+
+        // Cars and the airplane take the driver; the jump from the airplane ends under the parachute.
+        root.AddComponent<CharacterDriver>();
+        CharacterSkyDriving sky = root.AddComponent<CharacterSkyDriving>();
+        GameObject canopy = CrateModels.Parachute();
+        canopy.transform.SetParent(root.transform, worldPositionStays: false);
+        canopy.transform.localPosition = new Vector3(0f, ParachuteHarness, 0f);
+        canopy.SetActive(false);
+        sky.Parachute = canopy;
+
+        // Far enough back that the open canopy, four metres over the head, stays in the picture.
+        sky.ViewDistance = 14f;
         root.AddComponent<CharacterFootStep>().FoodSteps = CharacterSounds.Footsteps;
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterAnimation>();

@@ -1,4 +1,5 @@
 using Korvo.Content.Match;
+using Korvo.Content.Templates.Vehicles;
 using Korvo.Content.UI;
 using Korvo.Engine.Core;
 using Korvo.Engine.Storage;
@@ -21,7 +22,7 @@ public static class PersistentManagers
 
     // Templates are shared by every world of the process, like the content's other templates.
     private static readonly System.Lazy<GameObject> Connector = new(RoundTemplate.Connector);
-    private static readonly System.Lazy<GameObject> Round = new(() => RoundTemplate.Marrowfen());
+    private static readonly System.Lazy<GameObject> Round = new(() => RoundTemplate.Marrowfen(VehicleTemplates.Airplane));
 
     public static GameNetwork Ensure(World world)
     {

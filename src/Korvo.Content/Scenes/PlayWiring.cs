@@ -30,13 +30,6 @@ public static class PlayWiring
     public const string ManagersName = "GameManager";
     public const string SpectatorName = "Spectator Camera";
 
-    /// <summary>What a new player starts with: a rifle, a pistol, their ammunition, two grenades and food.</summary>
-    public static readonly (int Item, int Count)[] StarterKit =
-    [
-        (CatalogueItem.AssaultRifle, 1), (CatalogueItem.RifleAmmo, 120), (CatalogueItem.Pistol, 1), (CatalogueItem.PistolAmmo, 36),
-        (CatalogueItem.Grenade, 2), (CatalogueItem.CannedFood, 2),
-    ];
-
     public static void Install(World world, IReadOnlyList<(Vector3 Position, float Yaw)> spawns, bool autoRespawn = true)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -59,18 +52,12 @@ public static class PlayWiring
         game.IsPlaying = true;
         game.IsBattleStart = true;
         ItemManager catalogue = managers.AddComponent<ItemManager>();
-        ItemData[] items = ItemCatalogue.Build();
-        DressModels(items);
-        catalogue.ItemsList = items;
+        catalogue.ItemsList = PlayContent.Items;
         managers.AddComponent<GameNetwork>();
         PlayerManager players = managers.AddComponent<PlayerManager>();
         players.AutoRespawn = autoRespawn;
         CharacterManager characters = managers.AddComponent<CharacterManager>();
-        characters.CharacterPresets = Array.ConvertAll(CharacterLooks.All, look => new CharacterPreset
-        {
-            CharacterPrefab = PlayerTemplates.Human(look, items, StarterKit).GetComponent<CharacterSystem>(),
-            Name = look.name,
-        });
+        characters.CharacterPresets = PlayContent.RangePresets;
         LocalPlayNetwork network = managers.AddComponent<LocalPlayNetwork>();
         foreach (CharacterPreset preset in characters.CharacterPresets)
         {
@@ -81,35 +68,6 @@ public static class PlayWiring
         managers.AddComponent<PlayReport>();
         managers.AddComponent<KorvoManager>();
         managers.SetActive(true);
-    }
-
-    /// <summary>
-    /// The catalogue's held views are dressed by the weapons' content; the rest of the models (items lying on the
-    /// ground, worn and held models of everything else) come from the model kit.
-    /// </summary>
-    private static void DressModels(ItemData[] items)
-    {
-        for (int i = 0; i < items.Length && i < CatalogueItem.Count; i++)
-        {
-            if (items[i] is not { } item)
-            {
-                continue;
-            }
-
-            ItemKind kind = CatalogueModels.KindOf(i);
-            if (WeaponViews.Look(i) is null)
-            {
-                CatalogueModels.Dress(item, kind);
-            }
-            else if (kind != ItemKind.Hands)
-            {
-                GameObject lying = ItemTemplates.World(kind);
-                while (lying.transform.childCount > 0)
-                {
-                    lying.transform.GetChild(0).SetParent(item.transform, worldPositionStays: false);
-                }
-            }
-        }
     }
 
     private static void Spectator(World world, Vector3 near)

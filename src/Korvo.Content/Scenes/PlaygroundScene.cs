@@ -6,6 +6,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
+using Korvo.Game;
 using Korvo.Game.Control;
 
 namespace Korvo.Content.Scenes;
@@ -41,6 +42,7 @@ public static class PlaygroundScene
         floor.AddComponent<BoxCollider>().size = new Vector3(240f, 1f, 240f);
 
         Solid("Wall", new Vector3(-6f, 1.25f, 14f), new Vector3(8f, 2.5f, 0.4f), Palette.WarmWall);
+        Sign("Range Sign", "RangeSign", new Vector3(-6f, 1.9f, 13.78f));
         Solid("Crate A", new Vector3(3f, 0.5f, 8f), new Vector3(1f, 1f, 1f), Palette.Timber);
         Solid("Crate B", new Vector3(4.2f, 0.5f, 8.3f), new Vector3(1f, 1f, 1f), Palette.Timber);
         Solid("Crate C", new Vector3(3.6f, 1.5f, 8.1f), new Vector3(1f, 1f, 1f), Palette.DarkTimber);
@@ -62,6 +64,19 @@ public static class PlaygroundScene
         ModelKit.Show(go, mesh.ToMesh(name), ModelMaterials.Lit);
         go.AddComponent<BoxCollider>().size = size;
         return go;
+    }
+
+    /// <summary>Painted words facing the spawn point; the text is a key into the language table.</summary>
+    private static void Sign(string name, string key, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        TextLabel label = go.AddComponent<TextLabel>();
+        label.text = key;
+        label.size = 0.5f;
+        label.color = Color.FromHex("#2B2118");
+        label.fontStyle = FontStyle.Bold;
+        go.AddComponent<LocalisedString>();
     }
 
     /// <summary>A round board on two legs: white and red rings.</summary>

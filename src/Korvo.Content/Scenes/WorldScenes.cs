@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using Korvo.Content.Levels;
 using Korvo.Engine.Core;
+using Korvo.Game.Network;
 
 namespace Korvo.Content.Scenes;
 
@@ -11,9 +13,30 @@ public static class WorldScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         var marrowfen = MarrowfenPlan.Create();
-        world.Scenes.Register(marrowfen.name, w => LevelScene.Build(w, marrowfen, SkyLook.Day));
+        world.Scenes.Register(marrowfen.name, w => Build(w, marrowfen, SkyLook.Day));
         var stonecross = StonecrossPlan.Create();
         GalleryScene.Register(world);
-        world.Scenes.Register(stonecross.name, w => LevelScene.Build(w, stonecross, SkyLook.Day with { fogStart = 120f, fogEnd = 700f, farClip = 900f }));
+        world.Scenes.Register(stonecross.name, w => Build(w, stonecross, SkyLook.Day with { fogStart = 120f, fogEnd = 700f, farClip = 900f }));
+    }
+
+    /// <summary>The level, and when a game is on, the play in it (the level's own build is most of the wait).</summary>
+    private static IEnumerable<float> Build(World world, LevelPlan plan, SkyLook look)
+    {
+        GameNetwork? game = LevelPlay.GameOf(world);
+        float share = game is null ? 1f : 0.8f;
+        foreach (float p in LevelScene.Build(world, plan, look))
+        {
+            yield return p * share;
+        }
+
+        if (game is null)
+        {
+            yield break;
+        }
+
+        foreach (float p in LevelPlay.Install(world, plan, game))
+        {
+            yield return share + ((1f - share) * p);
+        }
     }
 }

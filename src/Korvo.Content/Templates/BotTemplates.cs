@@ -25,6 +25,9 @@ namespace Korvo.Content.Templates;
 public static class BotTemplates
 {
     public const string Tag = "Enemy";
+
+    /// <summary>The tag of a round's shooters: the players' own.</summary>
+    public const string RivalTag = "Player";
     public const string PointerName = "Pointer";
     public const string ViewName = "View";
     public const string MeleeSocket = "MeleeSocket";
@@ -74,6 +77,25 @@ public static class BotTemplates
         return templates;
     }
 
+    /// <summary>
+    /// The same shooters for a battle-royale round, named "Rival …": tagged as players, so that they hunt one
+    /// another as well as the people and count among the living until the last one standing has won.
+    /// </summary>
+    public static GameObject[] Rivals(ItemData?[] catalogue)
+    {
+        GameObject[] templates = Build(catalogue);
+        for (int i = 0; i < templates.Length; i++)
+        {
+            templates[i].name = RivalNameOf(Kinds[i]);
+            templates[i].tag = RivalTag;
+        }
+
+        return templates;
+    }
+
+    /// <summary>Template name of a round's shooter of a kind.</summary>
+    public static string RivalNameOf(BotKind kind) => "Rival " + kind.name;
+
     public static GameObject Build(BotKind kind, ItemData?[] catalogue)
     {
         ArgumentNullException.ThrowIfNull(kind);
@@ -82,11 +104,7 @@ public static class BotTemplates
         root.layer = 2;
         root.tag = Tag;
         root.AddComponent<NetworkIdentity>();
-        CharacterController capsule = root.AddComponent<CharacterController>();
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        capsule.height = 1.8f;
-        capsule.radius = 0.3f;
-        capsule.skinWidth = 0.02f;
+        CharacterCapsule.Add(root);
         root.AddComponent<CharacterMotor>();
         NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.3f;

@@ -57,6 +57,7 @@ public static class MainMenuLayout
         BuildFooter(root, world);
         menu.ExitMenu = BuildExitMenu(root, ui);
         BuildPopups(root, ui);
+        root.AddComponent<MenuReport>().menu = menu;
         root.SetActive(true);
 
         BuildHud();

@@ -22,8 +22,27 @@ public sealed class Transform : Component
     private bool _dirty = true;
     private bool _inverseDirty = true;
 
+    // Every change takes the next stamp of one counter for the whole process, so the newest stamp on a transform
+    // and its ancestors only grows: a change need not visit descendants to change their version.
+    private static long s_lastStamp;
+    private long _stamp;
+
     /// <summary>Changes whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
-    public int version { get; private set; }
+    public int version
+    {
+        get
+        {
+            long newest = _stamp;
+            for (Transform? t = _parent; t is not null; t = t._parent)
+            {
+                if (t._stamp > newest)
+                {
+                    newest = t._stamp;
+                }
+            }
+            return unchecked((int)newest);
+        }
+    }
 
     public Transform? parent
     {
@@ -465,12 +484,23 @@ public sealed class Transform : Component
 
     private void Changed()
     {
-        version++;
+        _stamp = System.Threading.Interlocked.Increment(ref s_lastStamp);
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        // A transform waiting to recompute its matrix has every descendant waiting too (a matrix is only ever
+        // recomputed after its parent's), so a subtree is walked once however often its root moves in a frame.
+        if (_dirty)
+        {
+            return;
+        }
         _dirty = true;
         _inverseDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].Changed();
+            _children[i].MarkDirty();
         }
     }
 

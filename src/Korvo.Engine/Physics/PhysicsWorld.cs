@@ -36,6 +36,10 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     private readonly List<int> scratchIds = [];
     private readonly List<SceneHit> scratchHits = [];
 
+    // Copies of an object's behaviours for one delivery, reused: contacts are reported every step. A stack,
+    // because a callback may cause another delivery.
+    private readonly Stack<List<Behaviour>> deliveryLists = new();
+
     private PhysicsWorld(World world)
     {
         World = world;
@@ -571,17 +575,28 @@ internal sealed class PhysicsWorld : IWorldSystem, IBroadPhaseFilter
     public void Deliver<T>(GameObject target, T argument, Action<Behaviour, T> call, string what)
     {
         if (!target.IsAlive()) return;
-        foreach (Behaviour behaviour in target.GetComponents<Behaviour>())
+        // A copy: a callback may add or remove components.
+        List<Behaviour> behaviours = deliveryLists.Count > 0 ? deliveryLists.Pop() : [];
+        target.GetComponents(behaviours);
+        try
         {
-            if (behaviour.IsDestroyed || !target.IsAlive()) continue;
-            try
+            foreach (Behaviour behaviour in behaviours)
             {
-                call(behaviour, argument);
+                if (behaviour.IsDestroyed || !target.IsAlive()) continue;
+                try
+                {
+                    call(behaviour, argument);
+                }
+                catch (Exception exception)
+                {
+                    World.Log.Exception(exception, $"{behaviour.GetType().Name}.{what} on '{target.name}'");
+                }
             }
-            catch (Exception exception)
-            {
-                World.Log.Exception(exception, $"{behaviour.GetType().Name}.{what} on '{target.name}'");
-            }
+        }
+        finally
+        {
+            behaviours.Clear();
+            deliveryLists.Push(behaviours);
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class RenderRegistry : IWorldSystem
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
+    private readonly List<TextLabel> _labels = [];
     private readonly List<Camera> _sortedCameras = [];
     private readonly Dictionary<MeshRenderer, int> _rendererIndex = new(ReferenceEqualityComparer.Instance);
     private int _viewStamp;
@@ -30,6 +31,7 @@ public sealed class RenderRegistry : IWorldSystem
     public IReadOnlyList<MeshRenderer> renderers => _renderers;
     public IReadOnlyList<Camera> cameras => _cameras;
     public IReadOnlyList<Light> lights => _lights;
+    public IReadOnlyList<TextLabel> labels => _labels;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? mainCamera
@@ -132,6 +134,16 @@ public sealed class RenderRegistry : IWorldSystem
     }
 
     internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void Add(TextLabel label)
+    {
+        if (!_labels.Contains(label))
+        {
+            _labels.Add(label);
+        }
+    }
+
+    internal void Remove(TextLabel label) => _labels.Remove(label);
 
     /// <summary>Fills <paramref name="frame"/>: one view per enabled camera in depth order, each with its visible items.</summary>
     public void BuildFrame(RenderFrame frame)
@@ -242,6 +254,36 @@ public sealed class RenderRegistry : IWorldSystem
         if (view.transparent.Count > 1)
         {
             view.transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+        }
+
+        AddLabels(frame, view, camera, frustum);
+    }
+
+    /// <summary>The text labels the camera sees, farthest first (they are blended over what is drawn).</summary>
+    private void AddLabels(RenderFrame frame, RenderView view, Camera camera, Frustum frustum)
+    {
+        var mask = camera.cullingMask;
+        var rotation = camera.transform.rotation;
+        foreach (var label in _labels)
+        {
+            if (string.IsNullOrEmpty(label.text) || label.size <= 0f || (mask & (1 << label.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(label.transform.position, view.position);
+            if ((label.maxDrawDistance > 0f && distance > label.maxDrawDistance) || !frustum.Intersects(label.LooseBounds()))
+            {
+                frame.culledCount++;
+                continue;
+            }
+
+            view.labels.Add(new LabelDrawItem(label.text, label.PlacementFor(rotation), label.size, label.color, label.fontStyle, distance));
+        }
+
+        if (view.labels.Count > 1)
+        {
+            view.labels.Sort(static (a, b) => b.distance.CompareTo(a.distance));
         }
     }
 

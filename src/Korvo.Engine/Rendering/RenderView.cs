@@ -25,9 +25,13 @@ public sealed class RenderView
     /// <summary>Transparent items, farthest first.</summary>
     public List<DrawItem> transparent { get; } = [];
 
+    /// <summary>World text labels, farthest first, drawn after the transparent items.</summary>
+    public List<LabelDrawItem> labels { get; } = [];
+
     public void Clear()
     {
         opaque.Clear();
         transparent.Clear();
+        labels.Clear();
     }
 }

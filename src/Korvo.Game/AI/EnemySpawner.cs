@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Navigation;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 
@@ -32,6 +33,9 @@ public class EnemySpawner : NetworkBehaviour
 
     /// <summary>The spawner was active this frame.</summary>
     public bool OnActive;
+
+    /// <summary>How far a new object may be moved to stand on walkable ground.</summary>
+    public const float WalkableReach = 12f;
 
     private static bool OnServer => World.Current is { } world && NetworkSystem.Of(world).server.active;
 
@@ -81,7 +85,7 @@ public class EnemySpawner : NetworkBehaviour
             area = areas[CurrentWorld.Random.Range(0, areas.Count)].transform;
         }
 
-        Vector3 position = DetectGround(RandomPointIn(area));
+        Vector3 position = OnWalkableGround(DetectGround(RandomPointIn(area)));
         if (Korvo.gameNetwork is not { } network || !network.IsAlive() || network.RequestSpawnObject(template, position, Quaternion.Identity) is not { } spawned)
         {
             return null;
@@ -123,6 +127,13 @@ public class EnemySpawner : NetworkBehaviour
         Physics.Raycast(position, -Vector3.UnitY, out RaycastHit hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
             ? hit.point
             : position;
+
+    /// <summary>
+    /// The nearest walkable point within <see cref="WalkableReach"/> when the level has a navigation graph: ground
+    /// found by the ray may be a roof or a ledge that no path reaches, where a shooter would stand for good.
+    /// </summary>
+    public static Vector3 OnWalkableGround(Vector3 position) =>
+        NavMesh.SamplePosition(position, out NavMeshHit hit, WalkableReach) ? hit.position : position;
 
     private bool IsPlayerInside()
     {

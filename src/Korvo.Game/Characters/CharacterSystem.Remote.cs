@@ -167,8 +167,18 @@ public partial class CharacterSystem
 
         float now = CurrentWorld.Time.time;
         positionLate = positionLastTrip;
+
+        // On the host the call has just gone to every client with the sample in it: the synchronised copies of it
+        // need not follow as a delta (a client that joins later gets them with the character).
+        ulong pending = syncVarDirtyBits;
         positionSync = newposition;
         rotationYSync = rotationY;
+        if (isServer)
+        {
+            ClearAllDirtyBits();
+            SetDirtyBit(pending);
+        }
+
         latencyTime = now - timeLastTrip;
         timeLastTrip = now;
         positionLastTrip = newposition;

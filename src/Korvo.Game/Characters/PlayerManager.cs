@@ -117,6 +117,7 @@ public class PlayerManager : Behaviour
 
             PlayingCharacter = character;
             spectreMode = false;
+            CurrentWorld.Log.Info("Playing as " + character.UserName + " Net ID" + character.NetID.ToString(CultureInfo.InvariantCulture));
 
             // The device whose character appeared takes the pointer for looking (the server's lock at creation
             // does not reach a client).

@@ -15,22 +15,51 @@ public sealed class KorvoManager : Behaviour
     {
         World world = CurrentWorld;
         KorvoRegistry registry = world.Services.GetOrCreate(static () => new KorvoRegistry());
-        registry.gameNetwork = Find<GameNetwork>(world);
-        registry.gameManager = Find<GameManager>(world);
-        registry.characterManager = Find<CharacterManager>(world);
-        registry.itemManager = Find<ItemManager>(world);
-        registry.itemCraftManager = Find<ItemCrafterManager>(world);
-        registry.playerManager = Find<PlayerManager>(world);
-        registry.playerSave = Find<PlayerSave>(world);
-        registry.levelManager = Find<LevelManager>(world);
-        registry.aiManager = Find<AIManager>(world);
-        registry.Hud = Find<PlayerHUDCanvas>(world);
+        registry.gameNetwork = Find<GameNetwork>();
+        registry.gameManager = Find<GameManager>();
+        registry.characterManager = Find<CharacterManager>();
+        registry.itemManager = Find<ItemManager>();
+        registry.itemCraftManager = Find<ItemCrafterManager>();
+        registry.playerManager = Find<PlayerManager>();
+        registry.playerSave = Find<PlayerSave>();
+        registry.levelManager = Find<LevelManager>();
+        registry.aiManager = Find<AIManager>();
+        registry.Hud = Find<PlayerHUDCanvas>();
         registry.GameKeyVersion = world.Application.version;
     }
 
-    private static T? Find<T>(World world) where T : Component
+    /// <summary>
+    /// A manager of this scene first, then one kept across loads, then any: while a scene is built the one it
+    /// replaces still stands, and its managers must not be taken for the new scene's.
+    /// </summary>
+    private T? Find<T>() where T : Component
     {
-        T? found = world.FindObjectOfType<T>(includeInactive: true);
-        return found.IsAlive() ? found : null;
+        Scene? own = gameObject.scene;
+        T? kept = null;
+        T? other = null;
+        foreach (T found in CurrentWorld.FindObjectsOfType<T>(includeInactive: true))
+        {
+            if (!found.IsAlive())
+            {
+                continue;
+            }
+
+            Scene? scene = found.gameObject.scene;
+            if (scene == own)
+            {
+                return found;
+            }
+
+            if (scene?.name == SceneManager.KeepSceneName)
+            {
+                kept ??= found;
+            }
+            else
+            {
+                other ??= found;
+            }
+        }
+
+        return kept ?? other;
     }
 }

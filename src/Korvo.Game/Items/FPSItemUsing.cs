@@ -1,55 +1,23 @@
-using Korvo.Engine.Animation;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
-using Korvo.Game.Characters;
 
 namespace Korvo.Game.Items;
 
 /// <summary>
 /// A consumable's first-person view (food, medicine). Using it spends one of the item and puts its effect object
-/// on the character, which acts on its parent; then the hands go back to the item held before.
+/// (<see cref="FPSItemConsumable.Item"/>) on the character, which acts on its parent; then the hands go back to the
+/// item held before.
 /// </summary>
-public class FPSItemUsing : FPSItemEquipment
+public class FPSItemUsing : FPSItemConsumable
 {
-    public bool HoldFire;
-
-    /// <summary>Template of the effect object created on use.</summary>
-    public GameObject? Item;
-
-    public float FireRate = 0.1f;
-    public int UsingType;
-
-    /// <summary>The item one use consumes.</summary>
-    public ItemData? ItemUsed;
-
     /// <summary>Use once as soon as the view starts.</summary>
     public bool AutoUse;
 
-    public bool InfinityAmmo;
-    public bool OnAnimationEvent;
     public AudioClip? SoundUse;
-
-    [System.NonSerialized]
-    public CharacterSystem? character;
-
-    [System.NonSerialized]
-    public IAimControl? fpsController;
-
-    public float timeTemp;
-
-    [System.NonSerialized]
-    public AudioSource? audioSource;
-
-    [System.NonSerialized]
-    public Animator? animator;
 
     protected override void Start()
     {
-        character = FindCharacter();
-        fpsController = FindController();
-        audioSource ??= GetComponent<AudioSource>();
-        animator ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        timeTemp = Now;
+        base.Start();
         if (AutoUse)
         {
             Use();
@@ -58,7 +26,7 @@ public class FPSItemUsing : FPSItemEquipment
 
     public override void Trigger()
     {
-        if ((HoldFire || !OnFire1) && character.IsAlive() && Exists(fpsController) && Now > timeTemp + FireRate)
+        if (Ready(OnFire1))
         {
             Use();
             timeTemp = Now;
@@ -67,30 +35,10 @@ public class FPSItemUsing : FPSItemEquipment
         OnFire1 = true;
     }
 
-    public void Use()
+    public override void Use()
     {
         CurrentWorld.Log.Info("Use item");
-        if (ItemUsed.IsAlive() && !InfinityAmmo && !(character.IsAlive() && character.inventory.IsAlive()
-            && character.inventory.GetItemNum(ItemUsed) >= 1))
-        {
-            return;
-        }
-
-        if (!OnAnimationEvent)
-        {
-            OnAction();
-        }
-
-        if (animator.IsAlive())
-        {
-            animator.SetInteger("shoot_type", UsingType);
-            animator.SetTrigger("shoot");
-        }
-
-        if (character.IsAlive())
-        {
-            character.AttackAnimation(UsingType);
-        }
+        base.Use();
     }
 
     /// <summary>Spends one of the item and applies its effect to the character.</summary>

@@ -28,12 +28,21 @@ public class ItemSpawner : Behaviour
     public bool full;
     public int ObjectsNumber;
 
+    /// <summary>Seconds between two looks for a player nearby: as often as the shooters' lists of players are renewed.</summary>
+    public const float NearCheckInterval = 0.1f;
+
+    [System.NonSerialized]
+    private float _nextNearCheck;
+
     private bool IsServerSide => NetworkSystem.Of(CurrentWorld).server.active;
 
     protected override void Start()
     {
         alreadySpawned = false;
         full = false;
+        // Spread over the interval (a level has hundreds of spawners, a round a hundred players), without a draw
+        // from the world's random sequence.
+        _nextNearCheck = CurrentWorld.Time.time + (GetInstanceID() % 6 * NearCheckInterval / 6f);
         if (IsServerSide && SpawnOnStart)
         {
             Spawn();
@@ -66,9 +75,19 @@ public class ItemSpawner : Behaviour
             return;
         }
 
-        if (SpawnByPlayerEnter && !IsPlayerNear())
+        if (SpawnByPlayerEnter)
         {
-            return;
+            float time = CurrentWorld.Time.time;
+            if (time < _nextNearCheck && time >= _nextNearCheck - NearCheckInterval)
+            {
+                return;
+            }
+
+            _nextNearCheck = time + NearCheckInterval;
+            if (!IsPlayerNear())
+            {
+                return;
+            }
         }
 
         if (SpawnJustOnce)

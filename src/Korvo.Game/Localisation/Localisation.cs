@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Xml;
 using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 
 // In the root game namespace: a namespace named like its main type would hide the type from callers.
@@ -102,6 +103,19 @@ public static class Localisation
     /// text is left as it is.
     /// </summary>
     public static void SetStringToUIText(Text sourceText)
+    {
+        if (sourceText is null)
+        {
+            return;
+        }
+        if (TryTranslate(sourceText.text, sourceText.gameObject.name, out string translated))
+        {
+            sourceText.text = translated;
+        }
+    }
+
+    /// <summary>The same for a text label standing in the world.</summary>
+    public static void SetStringTo3DText(TextLabel sourceText)
     {
         if (sourceText is null)
         {

@@ -37,8 +37,15 @@ public static class MatchScreens
         Panel(badge, 4f);
         GameObject label = GameObject.CreateTemplate("Text");
         label.transform.SetParent(badge.transform, worldPositionStays: false);
-        label.AddComponent<RectTransform>().Stretch(6f);
+        RectTransform area = label.AddComponent<RectTransform>();
+        area.Stretch();
+        area.sizeDelta = new Vector2(-12f, 0f);
         Text text = Label(label, "", 16f, TextAnchor.MiddleRight, UIPalette.text);
+        // Two long names would run out of the line's panel: shrink to fit its width (the full height lets a
+        // short line keep its size).
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 10f;
+        text.resizeTextMaxSize = 16f;
         badge.AddComponent<GUIKillBadge>().KillText = text;
         return badge;
     }

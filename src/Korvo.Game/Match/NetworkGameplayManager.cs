@@ -89,6 +89,9 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     [NonSerialized]
     public GameObject[] allPlayer = Array.Empty<GameObject>();
 
+    /// <summary>Seconds between two searches of the scene for the players' characters.</summary>
+    public const float PlayerSearchInterval = 0.25f;
+
     public byte currentAreaDamage;
     public float dmTimeTmp;
 
@@ -96,6 +99,9 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     public GameObject?[] AIs = Array.Empty<GameObject?>();
 
     public bool alreadyEquip;
+
+    [NonSerialized]
+    private float playersFoundAt = float.NegativeInfinity;
 
     /// <summary>This round's result has been added to the lifetime counters on this device.</summary>
     [NonSerialized]
@@ -492,11 +498,28 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         CurrentWorld.Log.Info("Last deat area = " + (lastDeadArea.IsAlive() ? lastDeadArea.name : "none"));
     }
 
-    /// <summary>Server: counts the living characters; when fewer than two are left the last one has won.</summary>
+    /// <summary>
+    /// Server: counts the living characters; when fewer than two are left the last one has won. The scene is
+    /// searched for them a few times a second (the search walks every object of the level), and again before the
+    /// round is called over; who is alive is checked every frame.
+    /// </summary>
     private void CountPlayers()
     {
-        allPlayer = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
-        PlayersAlive = CountLiving(allPlayer, out CharacterSystem? last);
+        float now = CurrentWorld.Time.time;
+        bool stale = now >= playersFoundAt + PlayerSearchInterval || now < playersFoundAt;
+        if (stale)
+        {
+            FindPlayers(now);
+        }
+
+        int alive = CountLiving(allPlayer, out CharacterSystem? last);
+        if (alive < 2 && !stale)
+        {
+            FindPlayers(now);
+            alive = CountLiving(allPlayer, out last);
+        }
+
+        PlayersAlive = alive;
         if (!IsBattleStart || PlayersAlive >= 2 || IsBattleEnded)
         {
             return;
@@ -510,13 +533,19 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         IsBattleEnded = true;
     }
 
+    private void FindPlayers(float now)
+    {
+        allPlayer = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
+        playersFoundAt = now;
+    }
+
     private static int CountLiving(GameObject[] players, out CharacterSystem? last)
     {
         last = null;
         int count = 0;
         foreach (GameObject player in players)
         {
-            if (player.GetComponent<CharacterSystem>() is { } character && character.IsAlive)
+            if (player.IsAlive() && player.activeInHierarchy && player.GetComponent<CharacterSystem>() is { } character && character.IsAlive)
             {
                 count++;
                 last = character;

@@ -599,7 +599,9 @@ public class GameNetwork : NetworkLobbyManager
             log.Info("Connected!");
             return;
         }
-        Popup.Pop?.Asking("Unable to connect", null, null);
+        // The service's refusal ("Wrong password", "The room is full", ...) is meant for the player: without it a
+        // mistyped password looks the same as a host that is down.
+        Tell(string.IsNullOrWhiteSpace(extendedInfo) ? "Unable to connect" : "Unable to connect\n" + extendedInfo);
         MainMenuManager.Live?.OpenPreviousPanel();
     }
 

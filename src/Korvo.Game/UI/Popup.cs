@@ -37,6 +37,9 @@ public class Popup : Behaviour
             return;
         }
         PopupObject.gameObject.SetActive(true);
+
+        // What the player was told is in the log too, one line, for runs with no screen to look at.
+        CurrentWorld.Log.Info("Popup: " + text.ReplaceLineEndings(" / "));
         if (PopupObject.ContentText != null)
         {
             PopupObject.ContentText.text = text;

@@ -37,6 +37,8 @@ public class PlaygroundTests
         world.Step(Frame);
         world.Step(Frame);
         Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
+        // The range's painted sign was a key until it started.
+        Assert.Equal("SHOOTING RANGE", RenderRegistry.Of(world).labels.Single().text);
         Assert.True(Vector3.Distance(PlaygroundScene.Spawn with { Y = 0f }, me.transform.position with { Y = 0f }) < 0.1f);
         Assert.False(me.transform.Find(Korvo.Content.Templates.CharacterBones.Model)!.gameObject.activeSelf);
         Assert.Same(me.GetComponentInChildren<FPSCamera>()!.MainCamera, RenderRegistry.Of(world).mainCamera);

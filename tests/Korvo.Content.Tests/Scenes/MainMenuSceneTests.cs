@@ -13,6 +13,8 @@ using Korvo.Game.Core;
 using Korvo.Game.Network;
 using Korvo.Game.UI;
 
+using static Korvo.Content.Tests.Support.GameSession;
+
 namespace Korvo.Content.Tests.Scenes;
 
 public class MainMenuSceneTests
@@ -32,22 +34,6 @@ public class MainMenuSceneTests
         world.Step(Frame);
         world.Step(Frame);
         return world;
-    }
-
-    private static T In<T>(World world, Func<T> read)
-    {
-        using (world.Enter())
-        {
-            return read();
-        }
-    }
-
-    private static void In(World world, Action action)
-    {
-        using (world.Enter())
-        {
-            action();
-        }
     }
 
     /// <summary>Presses the button named <paramref name="name"/> on the open panel, as a click would, a frame after it opened.</summary>

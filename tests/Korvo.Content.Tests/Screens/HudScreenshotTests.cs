@@ -16,26 +16,30 @@ namespace Korvo.Content.Tests.Screens;
 /// <summary>
 /// The in-play display over a Marrowfen street in a real window: vitals, ammunition, players alive, the minimap
 /// with the island, the safe circle and the player's arrow, kill feed lines, the crosshair and a look-at prompt.
-/// Then the same with the in-game menu open. Saved to artifacts/ and checked for the bars' colours, the dimmed
-/// world and the menu's amber button.
+/// Then the same with the in-game menu open. Drawn at the layout's 1280×720 and at 1920×1080, saved to
+/// artifacts/ and checked for the bars' colours, the dimmed world and the menu's amber button.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HudScreenshotTests
 {
-    [DisplayFact]
-    public void The_in_play_display_and_the_in_game_menu_draw_over_the_street()
+    [DisplayTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_in_play_display_and_the_in_game_menu_draw_over_the_street(int width, int height)
     {
-        using var window = RaylibWindow.Open(1280, 720, "Korvo HUD", hidden: false, antialias: false, out var error);
+        using var window = RaylibWindow.Open(width, height, "Korvo HUD", hidden: false, antialias: false, out var error);
         Assert.True(window is not null, error);
         using var renderer = new RaylibRenderer();
+        Assert.Equal((width, height), (renderer.width, renderer.height));
 
-        var play = Draw(renderer, "hud-in-play.png", panel: null);
+        var play = Draw(renderer, $"hud-in-play-{width}x{height}.png", panel: null);
+        Assert.Equal((width, height), (play.width, play.height));
         Assert.True(ImageCheck.Share(play, c => c.g > 0.6f && c.r < 0.45f && c.b < 0.45f) > 0.0005, "no green health bar");
         Assert.True(ImageCheck.Share(play, c => c.r > 0.85f && c.g > 0.55f && c.g < 0.75f && c.b < 0.35f) > 0.0005, "no amber pills bar");
         Assert.True(ImageCheck.DistinctColours(play) > 200, "a flat picture");
 
         // The menu dims the world: far fewer bright pixels than in play, and its amber resume button.
-        var menu = Draw(renderer, "hud-in-game-menu.png", PanelsManager.InGameMenu);
+        var menu = Draw(renderer, $"hud-in-game-menu-{width}x{height}.png", PanelsManager.InGameMenu);
         Assert.True(ImageCheck.Share(menu, c => c.r + c.g + c.b > 2.1f) < ImageCheck.Share(play, c => c.r + c.g + c.b > 2.1f) * 0.5, "the world is not dimmed");
         Assert.True(ImageCheck.Share(menu, c => c.r > 0.85f && c.g > 0.55f && c.g < 0.75f && c.b < 0.35f) > 0.005, "no amber resume button");
     }
@@ -44,6 +48,9 @@ public class HudScreenshotTests
     {
         using var world = new World(MarrowfenPlan.SceneName, new ManualClock());
         var registry = RenderRegistry.Of(world);
+        registry.screenWidth = renderer.width;
+        registry.screenHeight = renderer.height;
+        registry.overlay.textMeasurer = renderer.textMeasurer;
         WorldScenes.RegisterAll(world);
         ContentResources.RegisterAll(world);
         var frame = new RenderFrame();

@@ -31,6 +31,8 @@ public class MatchScreenshotTests
         using var renderer = new RaylibRenderer();
         using var world = new World(MarrowfenPlan.SceneName, new ManualClock());
         var registry = RenderRegistry.Of(world);
+        // Text is laid out with the fonts it is drawn in, as on the desktop.
+        registry.overlay.textMeasurer = renderer.textMeasurer;
         WorldScenes.RegisterAll(world);
         var frame = new RenderFrame();
         EndMatchHUD end;

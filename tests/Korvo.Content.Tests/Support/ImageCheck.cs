@@ -42,6 +42,25 @@ internal static class ImageCheck
         return hits / (double)total;
     }
 
+    /// <summary>Share of pixels (every 4th) inside the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>), top left, to (<paramref name="x1"/>, <paramref name="y1"/>) for which <paramref name="test"/> holds.</summary>
+    public static double Share(Texture2D image, Func<Color, bool> test, int x0, int y0, int x1, int y1)
+    {
+        int hits = 0, total = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(image.height, y1); y += 4)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(image.width, x1); x += 4)
+            {
+                total++;
+                if (test(image.GetPixel(x, y)))
+                {
+                    hits++;
+                }
+            }
+        }
+
+        return total == 0 ? 0 : hits / (double)total;
+    }
+
     /// <summary>Mean red, green and blue over every 4th pixel.</summary>
     public static (float r, float g, float b) Mean(Texture2D image)
     {

@@ -46,6 +46,7 @@ public class WeaponScreenshotTests
     {
         using var world = new World("range", new ManualClock());
         var registry = RenderRegistry.Of(world);
+        registry.overlay.textMeasurer = renderer.textMeasurer;
         UISystem.Get(world);
         Camera camera;
         FPSItemEquipment view;

@@ -42,6 +42,40 @@ public class TransformTests
     }
 
     [Fact]
+    public void ADeepChildSeesEveryMoveOfItsRootWhateverWasReadInBetween()
+    {
+        using var world = new World();
+        using (world.Enter())
+        {
+            var root = new GameObject("root");
+            GameObject middle = root.CreateChild("middle");
+            GameObject leaf = middle.CreateChild("leaf");
+            leaf.transform.localPosition = new Vector3(0, 1, 0);
+            Near(new Vector3(0, 1, 0), leaf.transform.position);
+
+            // Moved twice with nothing read, then with only the middle read: the leaf follows and its version moves each time.
+            int seen = leaf.transform.version;
+            root.transform.position = new Vector3(1, 0, 0);
+            int afterFirst = leaf.transform.version;
+            root.transform.position = new Vector3(2, 0, 0);
+            Assert.NotEqual(seen, afterFirst);
+            Assert.NotEqual(afterFirst, leaf.transform.version);
+            Near(new Vector3(2, 1, 0), leaf.transform.position);
+            root.transform.position = new Vector3(3, 0, 0);
+            Near(new Vector3(3, 0, 0), middle.transform.position);
+            root.transform.rotation = Quat.Euler(0, 0, 90);
+            Near(new Vector3(2, 0, 0), leaf.transform.position);
+
+            // Taken to a parent that has not moved for long, the leaf still gets a new version.
+            var still = new GameObject("still");
+            seen = leaf.transform.version;
+            leaf.transform.SetParent(still.transform, worldPositionStays: true);
+            Assert.NotEqual(seen, leaf.transform.version);
+            Near(new Vector3(2, 0, 0), leaf.transform.position);
+        }
+    }
+
+    [Fact]
     public void RejectsNonFiniteAndCyclicChanges()
     {
         using var world = new World();

@@ -232,4 +232,52 @@ public class RenderRegistryTests
         cube.transform.localScale = new Vector3(2f, 1f, 1f);
         Assert.Equal(1f, cube.bounds.extents.X, 4);
     }
+
+    [Fact]
+    public void Text_labels_in_view_are_placed_in_their_plane_or_turned_to_the_camera_and_sorted_far_first()
+    {
+        using var world = new World();
+        using var _ = world.Enter();
+        TextLabel Label(string name, string text, Vector3 at)
+        {
+            var label = new GameObject(name).AddComponent<TextLabel>();
+            label.text = text;
+            label.transform.position = at;
+            return label;
+        }
+
+        // The camera stands at -20 on X looking along +X (turned 90° about Y).
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(-20f, 0f, 0f);
+        cam.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        var sign = Label("sign", "SHOP", new Vector3(10f, 0f, 0f));
+        sign.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        sign.transform.localScale = new Vector3(2f, 2f, 2f);
+        var tag = Label("tag", "Ana", new Vector3(0f, 1f, 3f));
+        tag.faceCamera = true;
+        tag.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        Label("behind", "x", new Vector3(-40f, 0f, 0f));
+        Label("blank", "", new Vector3(0f, 0f, 0f));
+        Label("hidden layer", "y", new Vector3(0f, 0f, 0f)).gameObject.layer = 5;
+        Label("too far", "z", new Vector3(30f, 0f, 0f)).maxDrawDistance = 40f;
+        Label("switched off", "w", new Vector3(0f, 0f, 0f)).enabled = false;
+        cam.cullingMask = ~(1 << 5);
+
+        var frame = new RenderFrame();
+        RenderRegistry.Of(world).BuildFrame(frame);
+        var labels = frame.views[0].labels;
+        Assert.Equal(["SHOP", "Ana"], labels.ConvertAll(l => l.text));
+        Assert.True(frame.culledCount >= 2);
+
+        // In its own plane: the object's matrix, scale included.
+        Assert.Equal(sign.transform.localToWorldMatrix, labels[0].localToWorld);
+        // Turned to the camera: reads along the camera's right, up is up, at the object's place and scale.
+        var turned = labels[1].localToWorld;
+        AssertNear(new Vector3(0f, 0f, -0.5f), Vector3.TransformNormal(Vector3.UnitX, turned));
+        AssertNear(new Vector3(0f, 0.5f, 0f), Vector3.TransformNormal(Vector3.UnitY, turned));
+        AssertNear(tag.transform.position, turned.Translation);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

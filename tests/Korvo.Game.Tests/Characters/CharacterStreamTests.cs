@@ -59,6 +59,32 @@ public class CharacterStreamTests
     }
 
     [Fact]
+    public void APositionSampleReachesClientsOnceAsTheCallAndLeavesOtherChangesPending()
+    {
+        using var peers = new GamePeers();
+        peers.StartHost();
+        World client = peers.AddClient();
+        CharacterSystem hostPlayer = GamePeers.Mine(peers.Host);
+        var copy = GamePeers.CopyIn<CharacterSystem>(client, hostPlayer);
+        peers.Step(2);
+        using (peers.Host.Enter())
+        {
+            hostPlayer.MovementIndex = 2;
+            ulong pending = hostPlayer.syncVarDirtyBits;
+            hostPlayer.RpcUpdateTransform(new Vector3(3f, 0f, 3f), 30f);
+
+            // The call carries the sample: a delta of the same sample would double what every client receives.
+            Assert.Equal(pending, hostPlayer.syncVarDirtyBits);
+            Assert.Equal(new Vector3(3f, 0f, 3f), hostPlayer.positionSync);
+        }
+
+        peers.Step(2);
+        Assert.Equal(2, copy.MovementIndex);
+        Assert.Equal(new Vector3(3f, 0f, 3f), copy.positionSync);
+        Assert.Equal(30f, copy.rotationYSync);
+    }
+
+    [Fact]
     public void BodyStatesCycleThroughThePresetsOnEveryPeerAndNotInTheAir()
     {
         using var peers = new GamePeers();

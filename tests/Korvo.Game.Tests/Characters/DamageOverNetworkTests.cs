@@ -179,7 +179,7 @@ public class DamageOverNetworkTests
         Assert.Equal(60, hunter.HP);
         Assert.Equal(cheat.NetID, hunter.LastHitByID);
         Assert.Equal(new[] { (cheat.NetID, (byte)0) }, cheatOnHost.GetComponent<TestRayCaster>()!.Sweeps);
-        Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Death notice for", System.StringComparison.Ordinal));
-        Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Respawn of", System.StringComparison.Ordinal));
+        Assert.Contains(GamePeers.LogTexts(peers.Host), l => l.StartsWith("Death notice for", System.StringComparison.Ordinal));
+        Assert.Contains(GamePeers.LogTexts(peers.Host), l => l.StartsWith("Respawn of", System.StringComparison.Ordinal));
     }
 }

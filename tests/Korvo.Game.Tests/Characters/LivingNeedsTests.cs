@@ -6,13 +6,7 @@ namespace Korvo.Game.Tests.Characters;
 
 public class LivingNeedsTests
 {
-    private static void OnHost(PlayPeers peers, System.Action act)
-    {
-        using (peers.Host.Enter())
-        {
-            act();
-        }
-    }
+    private static void OnHost(PlayPeers peers, System.Action act) => PlayPeers.In(peers.Host, act);
 
     [Fact]
     public void NeedsFallOnTheServerAndReachClientsAnEmptyNeedHurtsEverySecondAndTheSelfKillScoresNothing()

@@ -71,7 +71,7 @@ public class SaveDataTests
         peers.Step(10);
         Assert.Equal("record of " + player.UserName, hostSave.Records["server"]);
         Assert.Equal(new[] { "mine" }, clientSave.Applied);
-        Assert.Contains(peers.LogTexts(peers.Host), l => l.Contains("not its own: refused", System.StringComparison.Ordinal));
+        Assert.Contains(GamePeers.LogTexts(peers.Host), l => l.Contains("not its own: refused", System.StringComparison.Ordinal));
 
         // Without a user identifier the host does not answer.
         using (peers.Host.Enter())

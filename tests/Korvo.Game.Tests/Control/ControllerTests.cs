@@ -29,13 +29,7 @@ public class ControllerTests
 
         public FPSCamera Rig => View.FPSCamera!;
 
-        public void Do(Action act)
-        {
-            using (Peers.Host.Enter())
-            {
-                act();
-            }
-        }
+        public void Do(Action act) => PlayPeers.In(Peers.Host, act);
 
         public void Dispose() => Peers.Dispose();
     }

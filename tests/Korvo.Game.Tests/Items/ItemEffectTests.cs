@@ -105,8 +105,8 @@ public class ItemEffectTests
             var can = new GameObject("Fuel");
             can.transform.position = new Vector3(applierX, 0f, 20f);
             can.AddComponent<FuelApplying>();
-            peers.Host.Step(GamePeers.Frame);
-            peers.Host.Step(GamePeers.Frame);
+            peers.Host.Step(peers.Frame);
+            peers.Host.Step(peers.Frame);
             Assert.False(can.IsAlive());
             string got = string.Concat(new[] { log, far }.Where(l => l.Fuel > 0f).Select(l => l.gameObject.name));
             Assert.Equal(fuelled, got);

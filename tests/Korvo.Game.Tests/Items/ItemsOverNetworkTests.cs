@@ -87,7 +87,7 @@ public class ItemsOverNetworkTests
         peers.Step(10);
         Assert.True(ammo.IsTaken);
         Assert.Equal(2, player.inventory!.Items.Single().Num);
-        Assert.Single(peers.LogTexts(peers.Host), l => l == "Entrou");
+        Assert.Single(GamePeers.LogTexts(peers.Host), l => l == "Entrou");
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class ItemsOverNetworkTests
         peers.Step(10);
         Assert.False(item.IsTaken);
         Assert.Empty(picker.inventory!.Items);
-        Assert.Equal(2, peers.LogTexts(peers.Host).Count(l => l.Contains("cannot reach", System.StringComparison.Ordinal) || l.Contains("cannot interact", System.StringComparison.Ordinal)));
+        Assert.Equal(2, GamePeers.LogTexts(peers.Host).Count(l => l.Contains("cannot reach", System.StringComparison.Ordinal) || l.Contains("cannot interact", System.StringComparison.Ordinal)));
 
         // From where the character stands, the interaction ray reaches an item in front of it.
         Vector3 eyes = picker.transform.position + new Vector3(0f, 0.3f, 0f);
@@ -164,7 +164,7 @@ public class ItemsOverNetworkTests
         }
 
         peers.Step(5);
-        Assert.Contains(peers.LogTexts(peers.Host), l => l.Contains("has no trade partner", System.StringComparison.Ordinal));
+        Assert.Contains(GamePeers.LogTexts(peers.Host), l => l.Contains("has no trade partner", System.StringComparison.Ordinal));
 
         TestStocker box = GamePeers.Spawn<TestStocker>(peers.Host, GamePeers.Template(peers.Host, CharacterTemplate.BoxName),
             trader.transform.position + new Vector3(0f, 0f, 1f), b => b.inventory!.AddItemByIndex(TestCatalogue.Medkit, 3, -1));
@@ -209,7 +209,7 @@ public class ItemsOverNetworkTests
 
         peers.Step(10);
         Assert.Equal("KV4,|2,|-1,|-1,", box.inventory.GetItemDataText());
-        Assert.Equal(4, peers.LogTexts(peers.Host).Count(l => l.StartsWith("Trade refused", System.StringComparison.Ordinal)));
+        Assert.Equal(4, GamePeers.LogTexts(peers.Host).Count(l => l.StartsWith("Trade refused", System.StringComparison.Ordinal)));
     }
 
     [Fact]

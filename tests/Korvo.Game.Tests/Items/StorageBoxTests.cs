@@ -59,7 +59,7 @@ public class StorageBoxTests
         Assert.Equal("KV4,|1,|-1,|-1,", box.inventory!.GetItemDataText());
         Assert.Equal("KV4,|1,|-1,|-1,", boxOnClient.inventory.GetItemDataText());
         Assert.Equal("KV4,|2,|-1,|-1,", mine.GetItemDataText());
-        Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Trade refused", System.StringComparison.Ordinal));
+        Assert.Contains(GamePeers.LogTexts(peers.Host), l => l.StartsWith("Trade refused", System.StringComparison.Ordinal));
 
         // Beyond its reach the box closes on the device and on the server: a later take is refused.
         Move(peers, box, new Vector3(0f, 0f, 5f));
@@ -74,7 +74,7 @@ public class StorageBoxTests
 
         peers.Step(10);
         Assert.Equal("KV4,|1,|-1,|-1,", box.inventory.GetItemDataText());
-        Assert.Contains(peers.LogTexts(peers.Host), l => l.StartsWith("Trade from nothing", System.StringComparison.Ordinal));
+        Assert.Contains(GamePeers.LogTexts(peers.Host), l => l.StartsWith("Trade from nothing", System.StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Linq;
 using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game.Items;
 using Loc = Korvo.Game.Localisation;
@@ -102,5 +103,33 @@ public class LocalisationTests
         Assert.Equal("Press start", unknown.text);
         Assert.Equal("Off", item.ItemName);
         Assert.True(world.Log.Contains("Unknown string: 'Press start' (title)"));
+    }
+
+    [Theory]
+    [InlineData("English", false, "On")]
+    [InlineData("Klingon", false, "On")]
+    [InlineData("Portuguese", true, "Ligado")]
+    public void WorldLabelsAreTranslatedOnceAtStartAndObjectsWithoutOneAreLeftAlone(string language, bool withPortuguese, string expected)
+    {
+        using World world = NewWorld(language, withPortuguese);
+        TextLabel sign;
+        using (world.Enter())
+        {
+            sign = new GameObject("sign").AddComponent<TextLabel>();
+            sign.text = "ON";
+            sign.gameObject.AddComponent<LocalisedString>();
+            new GameObject("bare").AddComponent<LocalisedString>();
+        }
+        world.Step(0.02f);
+        Assert.Equal(expected, sign.text);
+
+        // A later change is the game's own text: it is not looked up again.
+        sign.text = "OFF";
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal("OFF", sign.text);
+        // Nothing went wrong beyond what the test table itself holds (its duplicate key, a missing language).
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level != LogLevel.Info
+            && !l.Text.StartsWith("An element with", System.StringComparison.Ordinal) && l.Text != "Language is not found, load English by default!");
     }
 }

@@ -33,7 +33,7 @@ public sealed class AirplaneTests : IDisposable
     {
         float y = body.position.Y;
         peers.Step(frames);
-        return (y - body.position.Y) / (frames * RidePeers.Frame);
+        return (y - body.position.Y) / (frames * peers.Frame);
     }
 
     private static bool JumpButtonShown(World world) => RidePeers.In(world, () => world.Find(CharacterSkyDriving.JumpButtonName)) != null;
@@ -63,7 +63,7 @@ public sealed class AirplaneTests : IDisposable
         Assert.True(Vector3.Distance(planeOnJumper.transform.position, plane.transform.position) < 3f);
         Assert.True(Vector3.Distance(rider.transform.position, planeOnJumper.Seats[1]!.transform.position) < 0.01f);
         PlayerView view = rider.GetComponent<PlayerView>()!;
-        Assert.Equal((PlayerViewType.ThirdView, 30f), (view.View, view.OrbitDistance));
+        Assert.Equal((PlayerViewType.FreeView, 30f), (view.View, view.OrbitDistance));
 
         // Jump out as the controller does: the parachute button first (nothing to open yet), then out.
         CharacterSkyDriving sky = rider.GetComponent<CharacterSkyDriving>()!;
@@ -97,7 +97,7 @@ public sealed class AirplaneTests : IDisposable
         peers.StepUntil(() => hostSky.Released || hostSky.isGrounded, 600);
         Assert.True(hostSky.Released);
         Assert.Null(stayer.transform.parent);
-        Assert.InRange(peers.Host.Time.time - hostSky.timeTmp, 5f, 5f + 2 * RidePeers.Frame);
+        Assert.InRange(peers.Host.Time.time - hostSky.timeTmp, 5f, 5f + 2 * peers.Frame);
 
         // Landing is the server's call, though the client moves its character: back to first person, parachute away.
         peers.StepUntil(() => skyOnHost.isGrounded, 1800);

@@ -34,36 +34,36 @@ public class LobbyFlowTests
 
         // Each player is named on its own device after the rows it saw when it entered: the host first, then Bo.
         rig.StepUntil(() => rig.All.All(w => LobbyRig.LobbyPlayers(w).Select(p => p.playerName).OrderBy(n => n).SequenceEqual(new[] { "Ana0", "Bo1" })));
-        Assert.All(rig.All, w => Assert.Equal(2, LobbyRig.Do(w, () => GameLobby.instance!.players.Count)));
-        Assert.All(rig.All, w => Assert.Equal(2, LobbyRig.Do(w, () => GameLobby.instance!.playerListContentTransform!.transform.childCount)));
+        Assert.All(rig.All, w => Assert.Equal(2, LobbyRig.In(w, () => GameLobby.instance!.players.Count)));
+        Assert.All(rig.All, w => Assert.Equal(2, LobbyRig.In(w, () => GameLobby.instance!.playerListContentTransform!.transform.childCount)));
 
         // Not everyone ready: one refusal line per waiting player, nothing starts.
         GameNetwork hostNetwork = LobbyRig.NetworkOf(host);
-        LobbyRig.Do(host, hostNetwork.StartServerGame);
+        LobbyRig.In(host, hostNetwork.StartServerGame);
         Assert.Equal(1, LobbyRig.Count(host, "Can't Start!, Some one not ready"));
         Assert.False(hostNetwork.startingServer);
         rig.Step(90);
         Assert.Equal(LobbyRig.LobbyScene, host.Scenes.activeScene.name);
 
         PlayerLobby bo = LobbyRig.LocalLobbyPlayer(client)!;
-        LobbyRig.Do(client, () => GameLobby.instance!.GetReady());
+        LobbyRig.In(client, () => GameLobby.instance!.GetReady());
         rig.StepUntil(() => LobbyRig.LobbyPlayers(host).All(p => p.readyToBegin) && bo.IsReady && bo.Status!.text == PlayerLobby.ReadyText);
 
         // A second start during the countdown is ignored: every client hears "begin" once.
-        LobbyRig.Do(host, hostNetwork.StartServerGame);
+        LobbyRig.In(host, hostNetwork.StartServerGame);
         Assert.True(hostNetwork.startingServer);
-        Assert.True(LobbyRig.Do(host, () => Korvo.Hud!.ProcessPopup!.activeSelf));
+        Assert.True(LobbyRig.In(host, () => Korvo.Hud!.ProcessPopup!.activeSelf));
         rig.Step(10);
-        LobbyRig.Do(host, hostNetwork.StartServerGame);
+        LobbyRig.In(host, hostNetwork.StartServerGame);
         rig.StepUntil(() => rig.All.All(w => w.Scenes.activeScene.name == LobbyRig.PlayScene &&
             LobbyRig.Net(w).client.localPlayers.Any(p => p.IsValid && p.gameObject.GetComponent<TestConnector>() != null)));
         Assert.All(rig.All, w => Assert.Equal(1, LobbyRig.Count(w, "Game is begin..")));
         Assert.False(hostNetwork.startingServer);
-        Assert.False(LobbyRig.Do(host, () => Korvo.Hud.IsAlive() && Korvo.Hud!.ProcessPopup.IsAlive() && Korvo.Hud.ProcessPopup!.activeSelf));
+        Assert.False(LobbyRig.In(host, () => Korvo.Hud.IsAlive() && Korvo.Hud!.ProcessPopup.IsAlive() && Korvo.Hud.ProcessPopup!.activeSelf));
 
         // The server made the battle-royale manager once, and every peer has it.
         rig.StepUntil(() => rig.All.All(w => w.FindObjectsOfType<TestGameplay>().Length == 1));
-        LobbyRig.Do(host, () => hostNetwork.OnServerSceneChanged(LobbyRig.PlayScene));
+        LobbyRig.In(host, () => hostNetwork.OnServerSceneChanged(LobbyRig.PlayScene));
         rig.Step(5);
         Assert.All(rig.All, w => Assert.Single(w.FindObjectsOfType<TestGameplay>()));
         Assert.DoesNotContain(rig.All.SelectMany(w => w.Log.Lines), l => l.Level == LogLevel.Error);
@@ -80,15 +80,15 @@ public class LobbyFlowTests
         GameNetwork network = LobbyRig.NetworkOf(host);
         NetworkConnection ConnectionOf(string name) => LobbyRig.LobbyPlayers(host).Single(p => p.playerName.StartsWith(name, System.StringComparison.Ordinal)).connectionToClient!;
 
-        LobbyRig.Do(deaf, () => LobbyRig.Net(deaf).client.connection!.UnregisterHandler(GameNetwork.MsgKicked));
-        LobbyRig.Do(host, () => network.KickPlayer(ConnectionOf("Bo")));
+        LobbyRig.In(deaf, () => LobbyRig.Net(deaf).client.connection!.UnregisterHandler(GameNetwork.MsgKicked));
+        LobbyRig.In(host, () => network.KickPlayer(ConnectionOf("Bo")));
         rig.StepUntil(() => !LobbyRig.Net(polite).client.isConnected);
         Assert.True(polite.Log.Contains("Kicked by Server"));
         Assert.Equal("Kicked by Server", LobbyRig.PopupOf(polite).PopupObject!.ContentText!.text);
         rig.StepUntil(() => LobbyRig.LobbyPlayers(host).Count() == 2);
 
         // The other client drops the message; the server closes its connection after the grace period.
-        LobbyRig.Do(host, () => network.KickPlayer(ConnectionOf("Cy")));
+        LobbyRig.In(host, () => network.KickPlayer(ConnectionOf("Cy")));
         rig.Step(30);
         Assert.True(LobbyRig.Net(deaf).client.isConnected);
         rig.StepUntil(() => !LobbyRig.Net(deaf).client.isConnected, maxFrames: 120);
@@ -105,12 +105,12 @@ public class LobbyFlowTests
         World client = rig.Join("Bo");
         World host = rig.Host;
         GameNetwork network = LobbyRig.NetworkOf(host);
-        LobbyRig.Do(client, () => GameLobby.instance!.GetReady());
+        LobbyRig.In(client, () => GameLobby.instance!.GetReady());
         rig.StepUntil(() => LobbyRig.LobbyPlayers(host).All(p => p.readyToBegin));
-        LobbyRig.Do(host, network.StartServerGame);
+        LobbyRig.In(host, network.StartServerGame);
         rig.StepUntil(() => rig.All.All(w => LobbyRig.Net(w).client.localPlayers.Any(p => p.IsValid && p.gameObject.GetComponent<TestConnector>() != null)));
 
-        LobbyRig.Do(host, () =>
+        LobbyRig.In(host, () =>
         {
             var managers = new GameObject("Players");
             CharacterManager characters = managers.AddComponent<CharacterManager>();
@@ -121,7 +121,7 @@ public class LobbyFlowTests
         NetworkConnection conn = LobbyRig.Net(host).server.connections.Single(c => c != LobbyRig.Net(host).server.localConnection);
 
         // The client claims another player's id; the server uses its connector's.
-        GameObject? character = LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, 999, "u1", "Bo", 0, "key-1", 0, -1, conn));
+        GameObject? character = LobbyRig.In(host, () => network.RequestSpawnPlayer(Vector3.Zero, 999, "u1", "Bo", 0, "key-1", 0, -1, conn));
         Assert.NotNull(character);
         CharacterSystem spawned = character!.GetComponent<CharacterSystem>()!;
         Assert.Equal(conn.connectionId, spawned.NetID);
@@ -131,7 +131,7 @@ public class LobbyFlowTests
         rig.StepUntil(() => LobbyRig.Net(client).client.localPlayers.Any(p => p.IsValid && p.gameObject.GetComponent<CharacterSystem>() != null));
 
         // A second request of the same connection is refused.
-        Assert.Null(LobbyRig.Do(host, () => network.RequestSpawnPlayer(Vector3.Zero, conn.connectionId, "u1", "Bo", 0, "key-1", 0, -1, conn)));
+        Assert.Null(LobbyRig.In(host, () => network.RequestSpawnPlayer(Vector3.Zero, conn.connectionId, "u1", "Bo", 0, "key-1", 0, -1, conn)));
         Assert.Single(host.FindObjectsOfType<CharacterSystem>());
         Assert.True(host.Log.ContainsPart("refused"));
         rig.Step(5);
@@ -142,7 +142,7 @@ public class LobbyFlowTests
     public void Hosting_a_level_that_does_not_exist_says_so_and_hosts_nothing()
     {
         using var rig = new LobbyRig();
-        LobbyRig.Do(rig.Host, () => LobbyRig.NetworkOf(rig.Host).HostGame("atlantis", false));
+        LobbyRig.In(rig.Host, () => LobbyRig.NetworkOf(rig.Host).HostGame("atlantis", false));
         rig.Step(3);
         Assert.False(LobbyRig.NetworkOf(rig.Host).isNetworkActive);
         Assert.True(LobbyRig.PopupOf(rig.Host).PopupObject!.gameObject.activeSelf);
@@ -155,7 +155,7 @@ public class LobbyFlowTests
         using var rig = new LobbyRig();
         World client = rig.AddClient("Bo");
         MainMenuManager menu = LobbyRig.MenuOf(client)!;
-        LobbyRig.Do(client, () =>
+        LobbyRig.In(client, () =>
         {
             menu.OpenPanelByName(MainMenuManager.LobbyPanel);
             LobbyRig.NetworkOf(client).JoinGame();
@@ -173,7 +173,7 @@ public class LobbyFlowTests
         rig.StepUntil(() => LobbyRig.LocalLobbyPlayer(host) is { readyToBegin: true });
         Assert.True(host.Log.Contains("Host Game"));
         Assert.Equal(LobbyRig.PlayScene, LobbyRig.MenuOf(host)!.SceneStart);
-        Assert.Equal(LobbyRig.Do(host, () => Korvo.gameManager!.BotMax), LobbyRig.Do(host, () => Korvo.gameManager!.BotNumber));
+        Assert.Equal(LobbyRig.In(host, () => Korvo.gameManager!.BotMax), LobbyRig.In(host, () => Korvo.gameManager!.BotNumber));
         Assert.Null(host.Services.Get<GameLaunch>());
 
         World client = rig.AddClient("Bo", new GameLaunch { JoinAddress = LobbyRig.HostAddress, JoinPort = 7777 });

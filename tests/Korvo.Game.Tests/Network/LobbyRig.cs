@@ -11,6 +11,7 @@ using Korvo.Game.Characters;
 using Korvo.Game.Core;
 using Korvo.Game.Match;
 using Korvo.Game.Network;
+using Korvo.Game.Tests.Support;
 using Korvo.Game.UI;
 
 namespace Korvo.Game.Tests.Network;
@@ -21,12 +22,10 @@ namespace Korvo.Game.Tests.Network;
 /// "arena". Frames are a sixtieth of a second on one manual clock; the in-memory network by default, real UDP
 /// on 127.0.0.1 when asked.
 /// </summary>
-internal sealed class LobbyRig : IDisposable
+internal sealed class LobbyRig : PeerWorlds
 {
-    public const float Frame = 1f / 60f;
     public const string LobbyScene = "lobby";
     public const string PlayScene = "arena";
-    public const string HostAddress = "10.0.0.1";
 
     public static readonly GameObject RowTemplate = BuildRowTemplate();
     public static readonly GameObject LobbyPlayerTemplate = BuildLobbyPlayerTemplate();
@@ -37,63 +36,23 @@ internal sealed class LobbyRig : IDisposable
     private readonly bool _udp;
 
     public LobbyRig(bool udp = false, string? matchmakerUrl = null, GameLaunch? hostLaunch = null)
+        : base(maxFrames: 900, logLines: 80)
     {
         _udp = udp;
         MatchmakerUrl = matchmakerUrl;
-        Network = new MemoryNetwork(null, () => Clock.Now);
         Host = MakeWorld("host", HostAddress, "Ana", hostLaunch);
     }
 
-    public ManualClock Clock { get; } = new();
-
-    public MemoryNetwork Network { get; }
-
     public string? MatchmakerUrl { get; }
-
-    public World Host { get; }
-
-    public List<World> Clients { get; } = new();
-
-    public IEnumerable<World> All => new[] { Host }.Concat(Clients);
 
     /// <summary>Wall-clock pause per frame, for real sockets and real HTTP answers.</summary>
     public int SleepMilliseconds { get; set; }
 
     public static GameNetwork NetworkOf(World world) => world.FindObjectOfType<GameNetwork>()!;
 
-    public static NetworkSystem Net(World world) => NetworkSystem.Of(world);
+    public static MainMenuManager? MenuOf(World world) => In(world, () => MainMenuManager.Live);
 
-    public static MainMenuManager? MenuOf(World world)
-    {
-        using (world.Enter())
-        {
-            return MainMenuManager.Live;
-        }
-    }
-
-    public static Popup PopupOf(World world)
-    {
-        using (world.Enter())
-        {
-            return Popup.Pop!;
-        }
-    }
-
-    public static T Do<T>(World world, Func<T> action)
-    {
-        using (world.Enter())
-        {
-            return action();
-        }
-    }
-
-    public static void Do(World world, Action action)
-    {
-        using (world.Enter())
-        {
-            action();
-        }
-    }
+    public static Popup PopupOf(World world) => In(world, () => Popup.Pop!);
 
     /// <param name="launch">A command-line start the menu applies when it first starts (after the transport is set).</param>
     public World MakeWorld(string name, string address, string userName, GameLaunch? launch = null)
@@ -116,8 +75,7 @@ internal sealed class LobbyRig : IDisposable
         }
         else
         {
-            network.networkAddress = HostAddress;
-            network.transportFactory = () => Network.CreateTransport(address);
+            UseMemoryNetwork(network, address);
         }
         if (MatchmakerUrl != null)
         {
@@ -131,25 +89,21 @@ internal sealed class LobbyRig : IDisposable
         return world;
     }
 
-    public World AddClient(string userName, GameLaunch? launch = null)
-    {
-        World client = MakeWorld("client" + (Clients.Count + 1), "10.0.1." + (Clients.Count + 1), userName, launch);
-        Clients.Add(client);
-        return client;
-    }
+    public World AddClient(string userName, GameLaunch? launch = null) =>
+        NewClient((name, address) => MakeWorld(name, address, userName, launch));
 
     /// <summary>A client joins by address and waits until it sits in the lobby with its own lobby player.</summary>
     public World Join(string userName)
     {
         World client = AddClient(userName);
-        Do(client, () => NetworkOf(client).JoinGame());
+        In(client, () => NetworkOf(client).JoinGame());
         StepUntil(() => LocalLobbyPlayer(client) is { } p && p.playerName.Length > 0 && MenuOf(client)?.currentPanelName == MainMenuManager.LobbyPanel);
         return client;
     }
 
     public void HostLan()
     {
-        Do(Host, () =>
+        In(Host, () =>
         {
             MainMenuManager.Live!.SceneStart = PlayScene;
             MainMenuManager.Live.HostGame();
@@ -163,43 +117,15 @@ internal sealed class LobbyRig : IDisposable
     public static IEnumerable<PlayerLobby> LobbyPlayers(World world) =>
         NetworkOf(world).lobbySlots.OfType<PlayerLobby>().Where(p => p.IsAlive());
 
-    public void Step(int frames = 1)
+    protected override void BeforeFrame()
     {
-        for (int i = 0; i < frames; i++)
+        if (SleepMilliseconds > 0)
         {
-            if (SleepMilliseconds > 0)
-            {
-                System.Threading.Thread.Sleep(SleepMilliseconds);
-            }
-            Clock.Advance(Frame);
-            Host.Step(Frame);
-            foreach (World client in Clients)
-            {
-                client.Step(Frame);
-            }
+            System.Threading.Thread.Sleep(SleepMilliseconds);
         }
-    }
-
-    public void StepUntil(Func<bool> done, int maxFrames = 900)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++)
-        {
-            Step();
-        }
-        Assert.True(done(), "condition not reached in time\n" + Logs());
     }
 
     public static int Count(World world, string line) => world.Log.Lines.Count(l => l.Text == line);
-
-    public string Logs() => string.Join("\n", All.SelectMany(w => w.Log.Lines.Select(l => $"[{w.name}] {l.Level} {l.Text}")).TakeLast(80));
-
-    public void Dispose()
-    {
-        foreach (World world in All)
-        {
-            world.Dispose();
-        }
-    }
 
     /// <summary>The lobby scene: the persistent network manager (made once), a two-page menu with the lobby panel, popups and a HUD.</summary>
     private static void BuildLobbyScene(World world)

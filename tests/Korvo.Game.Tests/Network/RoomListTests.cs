@@ -7,16 +7,16 @@ using Korvo.Engine.Storage;
 using Korvo.Engine.UI;
 using Korvo.Game.Core;
 using Korvo.Game.Network;
+using Korvo.Game.Tests.Support;
 
 namespace Korvo.Game.Tests.Network;
 
 public class RoomListTests
 {
-    private const float Frame = 1f / 60f;
-
-    private sealed class Bed : System.IDisposable
+    private sealed class Bed : WorldBed
     {
         public Bed(bool withNetwork = true)
+            : base("rooms")
         {
             World.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
             using (World.Enter())
@@ -60,8 +60,6 @@ public class RoomListTests
             Assert.True(Network == null || Network.MatchListFailed);
         }
 
-        public World World { get; } = new("rooms", new ManualClock());
-
         public GameNetwork? Network { get; }
 
         public GUIGameRoomLoader Loader { get; }
@@ -72,17 +70,7 @@ public class RoomListTests
 
         public List<GUIGameRoom> Rows => Loader.Canvas!.GetComponentsInChildren<GUIGameRoom>().ToList();
 
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                World.Step(Frame);
-            }
-        }
-
         public void StepSeconds(float seconds) => Step((int)System.MathF.Ceiling(seconds / Frame) + 1);
-
-        public void Dispose() => World.Dispose();
     }
 
     [Fact]

@@ -19,14 +19,7 @@ internal static class CharacterTemplate
     /// <param name="fpsRayCaster">Give the character the game's ray caster instead of the recording test one.</param>
     public static GameObject Build(FPSItemEquipment? hands, bool fpsRayCaster = false)
     {
-        GameObject root = GameObject.CreateTemplate("TestCharacter");
-        root.layer = 2;
-        root.AddComponent<NetworkIdentity>();
-        CharacterController capsule = root.AddComponent<CharacterController>();
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        capsule.height = 1.8f;
-        capsule.radius = 0.3f;
-        capsule.skinWidth = 0.02f;
+        GameObject root = Capsule("TestCharacter", layer: 2);
         root.AddComponent<CharacterMotor>();
         if (fpsRayCaster)
         {
@@ -53,6 +46,20 @@ internal static class CharacterTemplate
         Point(root, "View", EquipType.FPSItemView, "");
         Zone(root, "Head", new Vector3(0f, 1.7f, 0f), new Vector3(0.3f, 0.3f, 0.3f), 2f, head);
         Zone(root, "Body", new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 0.8f, 0.3f), 1f, body);
+        return root;
+    }
+
+    /// <summary>A networked template on a person-sized capsule controller (1.8 high, 0.3 round), feet at its origin.</summary>
+    public static GameObject Capsule(string name, int layer = 0)
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        root.layer = layer;
+        root.AddComponent<NetworkIdentity>();
+        CharacterController capsule = root.AddComponent<CharacterController>();
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        capsule.height = 1.8f;
+        capsule.radius = 0.3f;
+        capsule.skinWidth = 0.02f;
         return root;
     }
 
@@ -89,7 +96,7 @@ internal static class CharacterTemplate
         mark.Armor = armour;
     }
 
-    /// <summary>Creates each connection's character 3 units apart along +X, with its owner's id as NetID.</summary>
+    /// <summary>Creates each connection's character 3 units apart along +X, with 100 + its connection id as NetID.</summary>
     public sealed class NetworkManager : global::Korvo.Engine.Net.NetworkManager
     {
         public override void OnServerAddPlayer(NetworkConnection conn, short playerControllerId)

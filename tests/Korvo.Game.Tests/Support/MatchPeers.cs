@@ -1,10 +1,8 @@
 using System;
 using System.Collections.Generic;
-using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
-using Korvo.Engine.Net.Transport;
 using Korvo.Game.Characters;
 using Korvo.Game.Core;
 using Korvo.Game.Match;
@@ -20,33 +18,18 @@ namespace Korvo.Game.Tests.Support;
 /// a kill feed and a recording heads-up display with a kill popup. Players are named "Ana" (the host), "Bo",
 /// "Cy", … and their characters stand 20 units apart along +X.
 /// </summary>
-internal sealed class MatchPeers : IDisposable
+internal sealed class MatchPeers : PeerWorlds
 {
     public static readonly string[] Names = { "Ana", "Bo", "Cy", "Di" };
 
     private readonly Action<NetworkGameplayManager> _setupRound;
 
     public MatchPeers(Action<NetworkGameplayManager>? setupRound = null, float frame = 1f / 60f)
+        : base(frame, maxFrames: 2000)
     {
-        Frame = frame;
         _setupRound = setupRound ?? (_ => { });
-        Network = new MemoryNetwork(null, () => Clock.Now);
-        Host = MakeWorld("host", "10.0.0.1", Names[0]);
+        Host = MakeWorld("host", HostAddress, Names[0]);
     }
-
-    public float Frame { get; }
-
-    public ManualClock Clock { get; } = new();
-
-    public MemoryNetwork Network { get; }
-
-    public World Host { get; }
-
-    public List<World> Clients { get; } = new();
-
-    public IEnumerable<World> All => new[] { Host }.Concat(Clients);
-
-    public static NetworkSystem Net(World world) => NetworkSystem.Of(world);
 
     public static KorvoRegistry Registry(World world) => world.Services.Get<KorvoRegistry>()!;
 
@@ -57,21 +40,12 @@ internal sealed class MatchPeers : IDisposable
     public static GUIKillBadgeManager Feed(World world) => world.FindObjectOfType<GUIKillBadgeManager>()!;
 
     /// <summary>The character this device plays, once the server has created it.</summary>
-    public static HumanCharacter? Mine(World world) =>
-        Net(world).client.localPlayers.Count > 0 ? Net(world).client.localPlayers[0].gameObject?.GetComponent<HumanCharacter>() : null;
-
-    public static T CopyIn<T>(World world, NetworkBehaviour original) where T : class =>
-        Net(world).client.objects.GetValueOrDefault(original.netId)?.GetComponent<T>()
-        ?? throw new InvalidOperationException($"{original.gameObject.name} has no copy in {world.name}");
+    public static HumanCharacter? Mine(World world) => LocalPlayer<HumanCharacter>(world);
 
     /// <summary>Starts the host and waits for its character.</summary>
     public void StartHost(bool waitForCharacter = true)
     {
-        using (Host.Enter())
-        {
-            Assert.NotNull(NetworkManager.Of(Host)!.StartHost());
-        }
-
+        StartHostNetwork();
         if (waitForCharacter)
         {
             StepUntil(() => Mine(Host) != null);
@@ -81,13 +55,8 @@ internal sealed class MatchPeers : IDisposable
 
     public World AddClient(bool waitForCharacter = true)
     {
-        World client = MakeWorld("client" + (Clients.Count + 1), "10.0.1." + (Clients.Count + 1), Names[Clients.Count + 1]);
-        Clients.Add(client);
-        using (client.Enter())
-        {
-            Assert.NotNull(NetworkManager.Of(client)!.StartClient());
-        }
-
+        World client = NewClient((name, address) => MakeWorld(name, address, Names[Clients.Count + 1]));
+        StartClientNetwork(client);
         if (waitForCharacter)
         {
             StepUntil(() => Mine(client) != null);
@@ -104,43 +73,6 @@ internal sealed class MatchPeers : IDisposable
         using (world.Enter())
         {
             Korvo.playerManager!.PlayingCharacter = Mine(world);
-        }
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Clock.Advance(Frame);
-            Host.Step(Frame);
-            foreach (World client in Clients)
-            {
-                client.Step(Frame);
-            }
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    public void StepUntil(Func<bool> done, int maxFrames = 2000)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++)
-        {
-            Step();
-        }
-
-        Assert.True(done(), "condition not reached in time\n" + Logs());
-    }
-
-    public string Logs() => string.Join("\n", All.SelectMany(w => w.Log.Lines.Select(l => $"[{w.name}] {l.Level} {l.Text}")));
-
-    public static IEnumerable<string> LogTexts(World world) => world.Log.Lines.Select(l => l.Text);
-
-    public void Dispose()
-    {
-        foreach (World world in All)
-        {
-            world.Dispose();
         }
     }
 
@@ -163,9 +95,7 @@ internal sealed class MatchPeers : IDisposable
             manager.spawnPrefabs.Add(MatchTemplates.Character);
             manager.spawnPrefabs.Add(MatchTemplates.Round);
             manager.spawnPrefabs.Add(MatchTemplates.Airplane);
-            manager.transportFactory = () => Network.CreateTransport(address);
-            manager.networkAddress = "10.0.0.1";
-            manager.networkPort = 7777;
+            UseMemoryNetwork(manager, address);
             manager.setupRound = _setupRound;
             managers.AddComponent<KorvoManager>();
             GamePreferences.Store.SetString(GameManager.UserNameKey, userName);

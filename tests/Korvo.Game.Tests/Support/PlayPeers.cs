@@ -1,13 +1,10 @@
 using System;
 using System.Collections.Generic;
-using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Engine.Net;
-using Korvo.Engine.Net.Transport;
-using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
 using Korvo.Game.Characters;
 using Korvo.Game.Core;
@@ -25,9 +22,8 @@ namespace Korvo.Game.Tests.Support;
 /// whose panels are plain children, and a scripted input device. The server makes each connection's character
 /// through the player manager, as the network manager does in the game.
 /// </summary>
-internal sealed class PlayPeers : IDisposable
+internal sealed class PlayPeers : PeerWorlds
 {
-    public const float Frame = 1f / 60f;
     public static readonly Vector3[] SpawnPoints = [new(0f, 0f, 10f), new(0f, 0f, 20f), new(0f, 0f, 30f)];
 
     private readonly Action<PlayerManager>? _players;
@@ -37,25 +33,12 @@ internal sealed class PlayPeers : IDisposable
         BattleStarted = battleStarted;
         StarterRifle = starterRifle;
         _players = players;
-        Network = new MemoryNetwork(null, () => Clock.Now);
-        Host = MakeWorld("host", "10.0.0.1");
+        Host = MakeWorld("host", HostAddress);
     }
-
-    public ManualClock Clock { get; } = new();
-
-    public MemoryNetwork Network { get; }
 
     public bool BattleStarted { get; }
 
     public bool StarterRifle { get; }
-
-    public World Host { get; }
-
-    public List<World> Clients { get; } = new();
-
-    public IEnumerable<World> All => new[] { Host }.Concat(Clients);
-
-    public static NetworkSystem Net(World world) => NetworkSystem.Of(world);
 
     public static ScriptedInputBackend Keys(World world) => (ScriptedInputBackend)InputSystem.Of(world).backend!;
 
@@ -69,23 +52,14 @@ internal sealed class PlayPeers : IDisposable
 
     public void StartHost()
     {
-        using (Host.Enter())
-        {
-            Assert.NotNull(NetworkManager.Of(Host)!.StartHost());
-        }
-
+        StartHostNetwork();
         Adopt(Host);
     }
 
     public World AddClient()
     {
-        World client = MakeWorld("client" + (Clients.Count + 1), "10.0.1." + (Clients.Count + 1));
-        Clients.Add(client);
-        using (client.Enter())
-        {
-            Assert.NotNull(NetworkManager.Of(client)!.StartClient());
-        }
-
+        World client = NewClient(MakeWorld);
+        StartClientNetwork(client);
         Adopt(client);
         return client;
     }
@@ -93,53 +67,11 @@ internal sealed class PlayPeers : IDisposable
     /// <summary>The character this device plays, as its player manager found it.</summary>
     public static HumanCharacter Mine(World world) => (HumanCharacter)(Players(world).PlayingCharacter ?? throw new InvalidOperationException("no character yet"));
 
-    public static T CopyIn<T>(World world, NetworkBehaviour original) where T : class =>
-        Net(world).client.objects.GetValueOrDefault(original.netId)?.GetComponent<T>()
-        ?? throw new InvalidOperationException($"{original.gameObject.name} has no copy in {world.name}");
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Clock.Advance(Frame);
-            Host.Step(Frame);
-            foreach (World client in Clients)
-            {
-                client.Step(Frame);
-            }
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
-
-    public void StepUntil(Func<bool> done, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++)
-        {
-            Step();
-        }
-
-        Assert.True(done(), "condition not reached in time\n" + Logs());
-    }
-
-    public string Logs() => string.Join("\n", All.SelectMany(w => w.Log.Lines.Select(l => $"[{w.name}] {l.Level} {l.Text}")));
-
-    public void Dispose()
-    {
-        foreach (World world in All)
-        {
-            world.Dispose();
-        }
-    }
-
     /// <summary>Tells the device which player is its own once the character exists, as the player registry does in the game.</summary>
     private void Adopt(World world)
     {
-        StepUntil(() => Net(world).client.localPlayers.Count > 0 && Net(world).client.localPlayers[0].gameObject != null);
-        using (world.Enter())
-        {
-            Korvo.gameManager!.PlayerNetID = Net(world).client.localPlayers[0].gameObject!.GetComponent<CharacterSystem>()!.NetID;
-        }
+        StepUntil(() => LocalPlayer<CharacterSystem>(world) != null);
+        In(world, () => Korvo.gameManager!.PlayerNetID = LocalPlayer<CharacterSystem>(world)!.NetID);
 
         StepUntil(() => Players(world).PlayingCharacter != null);
         Step(2);
@@ -152,9 +84,7 @@ internal sealed class PlayPeers : IDisposable
         AudioSystem.Install(world, new RecordingAudioBackend());
         using (world.Enter())
         {
-            var ground = new GameObject("Ground");
-            ground.transform.position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
+            AddGround(200f);
             foreach (Vector3 point in SpawnPoints)
             {
                 new GameObject("Spawn").AddComponent<PlayerSpawner>().transform.position = point;
@@ -197,9 +127,7 @@ internal sealed class PlayPeers : IDisposable
             // The game's network manager comes after this test one, which stays the scene's manager.
             managers.AddComponent<GameNetwork>();
             manager.playerPrefab = template;
-            manager.transportFactory = () => Network.CreateTransport(address);
-            manager.networkAddress = "10.0.0.1";
-            manager.networkPort = 7777;
+            UseMemoryNetwork(manager, address);
             managers.AddComponent<KorvoManager>();
             managers.SetActive(true);
             Korvo.NetworkGameplay = round.GetComponent<NetworkGameplayManager>();

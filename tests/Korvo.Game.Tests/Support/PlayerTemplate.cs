@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvo.Engine.Animation;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
-using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
 using Korvo.Game.Characters;
@@ -24,14 +23,7 @@ internal static class PlayerTemplate
 
     public static GameObject Build(FPSItemEquipment? hands, ItemData? starter = null)
     {
-        GameObject root = GameObject.CreateTemplate("TestPlayer");
-        root.layer = 2;
-        root.AddComponent<NetworkIdentity>();
-        CharacterController capsule = root.AddComponent<CharacterController>();
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        capsule.height = 1.8f;
-        capsule.radius = 0.3f;
-        capsule.skinWidth = 0.02f;
+        GameObject root = CharacterTemplate.Capsule("TestPlayer", layer: 2);
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
         motor.MotorPreset =
         [

@@ -64,13 +64,7 @@ internal static class WeaponRig
     }
 
     /// <summary>Runs a call inside a world.</summary>
-    public static void In(World world, Action call)
-    {
-        using (world.Enter())
-        {
-            call();
-        }
-    }
+    public static void In(World world, Action call) => PeerWorlds.In(world, call);
 
     public static FPSWeaponEquipment Weapon(ItemData[] items, int index) => (FPSWeaponEquipment)items[index].ItemFPS!;
 

@@ -1,10 +1,10 @@
-using System;
 using System.Numerics;
 using Korvo.Content.UI;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
+using Korvo.Game.Tests.Support;
 using Korvo.Game.UI;
 
 namespace Korvo.Game.Tests.UI;
@@ -13,13 +13,11 @@ namespace Korvo.Game.Tests.UI;
 /// A world with the built display (touch controls included), a registered player manager and one human character on a manual clock, with
 /// scripted input to see what the pointer was asked to do and a small English table.
 /// </summary>
-internal sealed class HudBed : IDisposable
+internal sealed class HudBed : WorldBed
 {
-    public const float Frame = 1f / 60f;
-
     public HudBed()
+        : base("hud")
     {
-        World = new World("hud", new ManualClock());
         InputSystem.Install(World, Pointer);
         using (World.Enter())
         {
@@ -36,8 +34,6 @@ internal sealed class HudBed : IDisposable
 
         Step();
     }
-
-    public World World { get; }
 
     public ScriptedInputBackend Pointer { get; } = new();
 
@@ -57,30 +53,4 @@ internal sealed class HudBed : IDisposable
         character.transform.position = Vector3.Zero;
         return character;
     }
-
-    public void Do(Action action)
-    {
-        using (World.Enter())
-        {
-            action();
-        }
-    }
-
-    public T Do<T>(Func<T> action)
-    {
-        using (World.Enter())
-        {
-            return action();
-        }
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-        }
-    }
-
-    public void Dispose() => World.Dispose();
 }

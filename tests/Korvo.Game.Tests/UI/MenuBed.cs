@@ -1,10 +1,10 @@
-using System;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Engine.Storage;
 using Korvo.Engine.UI;
 using Korvo.Game.Core;
+using Korvo.Game.Tests.Support;
 using Korvo.Game.UI;
 
 namespace Korvo.Game.Tests.UI;
@@ -13,14 +13,12 @@ namespace Korvo.Game.Tests.UI;
 /// A world with a main menu of four pages ("Home", "Host", "Join" and "InGameMenu"), the exit confirmation,
 /// popups, a music source and scripted keys. Frames are a sixtieth of a second on a manual clock.
 /// </summary>
-internal sealed class MenuBed : IDisposable
+internal sealed class MenuBed : WorldBed
 {
-    public const float Frame = 1f / 60f;
-
     public MenuBed(IPreferenceStore? store = null)
+        : base("menu")
     {
         Store = store ?? new MemoryPreferenceStore();
-        World = new World("menu", new ManualClock());
         World.Services.Set(Store);
         InputSystem.Install(World, Keys);
         AudioSystem.Install(World, new RecordingAudioBackend());
@@ -56,8 +54,6 @@ internal sealed class MenuBed : IDisposable
         Step();
     }
 
-    public World World { get; }
-
     public IPreferenceStore Store { get; }
 
     public ScriptedInputBackend Keys { get; } = new();
@@ -80,30 +76,6 @@ internal sealed class MenuBed : IDisposable
 
     public float TimeScale => World.Time.timeScale;
 
-    public void Do(Action action)
-    {
-        using (World.Enter())
-        {
-            action();
-        }
-    }
-
-    public T Do<T>(Func<T> action)
-    {
-        using (World.Enter())
-        {
-            return action();
-        }
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-        }
-    }
-
     /// <summary>Taps Escape, then lets a frame pass so the next tap is a new press.</summary>
     public void Escape()
     {
@@ -113,7 +85,6 @@ internal sealed class MenuBed : IDisposable
 
     public string Open => Menu.currentPanelName;
 
-    public void Dispose() => World.Dispose();
 
     private static PanelInstance Page(GameObject root, string name)
     {

@@ -8,8 +8,9 @@ using Korvo.Game.Vehicles;
 namespace Korvo.Content.Templates.Vehicles;
 
 /// <summary>
-/// The round's airplane on the transport model: seats for every player in rows on the cabin floor, a
-/// third-person view from 30 m, and a parachute for whoever leaves it. It has no collider, so jumpers fall clear.
+/// The round's airplane on the transport model: seats for every player in rows on the cabin floor, a free
+/// view circling at 30 m (the over-the-shoulder camera would sit inside the hull), and a parachute for
+/// whoever leaves it. It has no collider, so jumpers fall clear.
 /// </summary>
 public static class AirplaneTemplate
 {
@@ -38,7 +39,7 @@ public static class AirplaneTemplate
             Seat seat = place.AddComponent<Seat>();
             seat.VehicleRoot = plane;
             seat.SeatID = "S" + (i + 1);
-            seat.ForceView = PlayerViewType.ThirdView;
+            seat.ForceView = PlayerViewType.FreeView;
             seat.ViewDistance = 30f;
             seat.FixRotation = true;
             list[i] = seat;

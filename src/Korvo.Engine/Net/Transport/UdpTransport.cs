@@ -113,9 +113,16 @@ public sealed class UdpTransport : ITransport
 
     public bool Send(int connectionId, ReadOnlySpan<byte> data, int channel)
     {
-        if (_manager == null || !_peers.TryGetValue(connectionId, out NetPeer? peer) || peer.ConnectionState != ConnectionState.Connected)
+        if (_manager == null || !_peers.TryGetValue(connectionId, out NetPeer? peer))
         {
             return false;
+        }
+
+        // The other side has just closed, and its disconnect event waits for the next poll: what is sent to it
+        // now is dropped, as it would be a moment later, and is no failure of the sender.
+        if (peer.ConnectionState != ConnectionState.Connected)
+        {
+            return true;
         }
 
         DeliveryMethod method;
