@@ -42,6 +42,9 @@ public sealed class LodGroup : Behaviour
     [NonSerialized]
     private Mesh?[]? _boundsMeshes;
 
+    [NonSerialized]
+    private int[] _meshVersions = [];
+
     /// <summary>The level for a camera at <paramref name="distance"/> from the area (-1: nothing drawn).</summary>
     public int LevelAt(float distance)
     {
@@ -91,7 +94,7 @@ public sealed class LodGroup : Behaviour
         return _level;
     }
 
-    /// <summary>World-space box of the mesh at <paramref name="level"/> (cached until the pose changes).</summary>
+    /// <summary>World-space box of the mesh at <paramref name="level"/> (cached until the pose or the mesh changes).</summary>
     internal Bounds BoundsOf(int level)
     {
         var t = transform;
@@ -100,11 +103,19 @@ public sealed class LodGroup : Behaviour
             _boundsMeshes = meshes;
             _boundsTransformVersion = t.version;
             _meshBounds = new Bounds[meshes.Length];
-            var matrix = t.localToWorldMatrix;
-            for (var i = 0; i < meshes.Length; i++)
-            {
-                _meshBounds[i] = meshes[i] is { } m ? m.bounds.Transformed(matrix) : new Bounds(t.position, Vector3.Zero);
-            }
+            _meshVersions = new int[meshes.Length];
+            Array.Fill(_meshVersions, int.MinValue);
+        }
+
+        if (meshes[level] is not { } m)
+        {
+            return new Bounds(t.position, Vector3.Zero);
+        }
+
+        if (_meshVersions[level] != m.version)
+        {
+            _meshVersions[level] = m.version;
+            _meshBounds[level] = m.bounds.Transformed(t.localToWorldMatrix);
         }
 
         return _meshBounds[level];
