@@ -97,7 +97,13 @@ internal sealed class SitePlacer
         var hi = HouseBuilder.HighestGround(new Vector3(center.X, 0f, center.Y), yaw, design.width + 0.2f, design.depth + 0.2f, Ground);
         var floor = new Vector3(center.X, hi + 0.15f, center.Y);
         var cluster = Cluster(site, center);
-        var info = HouseBuilder.Build(cluster.near, cluster.far, design, paint, floor, yaw, Ground, random.NextUInt());
+        var furniture = new Engine.Rendering.MeshBuilder();
+        var info = HouseBuilder.Build(cluster.near, cluster.far, design, paint, floor, yaw, Ground, random.NextUInt(), furniture);
+        if (furniture.vertexCount > 0)
+        {
+            cluster.furniture.Add(furniture.ToMesh($"{cluster.name} furniture {cluster.furniture.Count}"));
+        }
+
         Record(site, cluster, fp, info, loot);
         return info;
     }

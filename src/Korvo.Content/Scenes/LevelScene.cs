@@ -30,6 +30,9 @@ public static class LevelScene
     /// </summary>
     public static float TerrainBlockDistance => TerrainDistances[^1];
 
+    /// <summary>A house's furniture is drawn only this close to it (metres); farther off a window shows little of it.</summary>
+    public const float FurnitureDistance = 35f;
+
     public const float PlantNearDistance = 65f;
     public const float PlantCullDistance = 800f;
 
@@ -125,6 +128,11 @@ public static class LevelScene
         {
             var go = Drawn(cluster.name, cluster.nearMesh!, lit, buildings.transform);
             Lod(go, cluster.bounds, [cluster.nearMesh, cluster.farMesh], [cluster.nearDistance]);
+            foreach (var furniture in cluster.furniture)
+            {
+                Lod(Drawn(furniture.name, furniture, lit, go.transform), furniture.bounds, [furniture, null], [FurnitureDistance]);
+            }
+
             if (cluster.collisionMesh is { } solid)
             {
                 go.AddComponent<MeshCollider>().sharedMesh = solid;

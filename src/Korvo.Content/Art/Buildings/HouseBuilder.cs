@@ -23,9 +23,10 @@ public static class HouseBuilder
     /// <summary>
     /// Builds one house with its ground floor at <paramref name="floor"/> (centre of the floor, world) facing
     /// <paramref name="yaw"/>. <paramref name="ground"/> gives the terrain height at a world (x, z), for the
-    /// plinth and the door steps.
+    /// plinth and the door steps. With <paramref name="furniture"/> the furniture's triangles go there (its
+    /// solid boxes still to <paramref name="near"/>), so it can be drawn only from close by.
     /// </summary>
-    public static BuildingInfo Build(SceneryBuffer near, SceneryBuffer? far, HouseDesign design, Colourway paint, Vector3 floor, float yaw, Func<float, float, float> ground, uint variation = 0)
+    public static BuildingInfo Build(SceneryBuffer near, SceneryBuffer? far, HouseDesign design, Colourway paint, Vector3 floor, float yaw, Func<float, float, float> ground, uint variation = 0, MeshBuilder? furniture = null)
     {
         ArgumentNullException.ThrowIfNull(near);
         ArgumentNullException.ThrowIfNull(design);
@@ -34,13 +35,13 @@ public static class HouseBuilder
         var plan = new Plan(design);
         near.Place(floor, yaw);
         var info = new BuildingInfo(design.name, floor, yaw, Footprint(near, plan));
-        Emit(near, plan, paint, ground, floor, yaw, detail: true, info, variation);
+        Emit(near, plan, paint, ground, floor, yaw, detail: true, info, variation, furniture);
         if (far is not null)
         {
             far.Place(floor, yaw);
             var solids = far.collectSolids;
             far.collectSolids = false;
-            Emit(far, plan, paint, ground, floor, yaw, detail: false, null, variation);
+            Emit(far, plan, paint, ground, floor, yaw, detail: false, null, variation, null);
             far.collectSolids = solids;
         }
 
@@ -82,7 +83,7 @@ public static class HouseBuilder
         return new StaticBox(b.ToWorld(new Vector3(0f, height * 0.5f, 0f)), new Vector3(p.w, height, p.d), b.rotation);
     }
 
-    private static void Emit(SceneryBuffer b, Plan p, Colourway paint, Func<float, float, float> ground, Vector3 floor, float yaw, bool detail, BuildingInfo? info, uint variation)
+    private static void Emit(SceneryBuffer b, Plan p, Colourway paint, Func<float, float, float> ground, Vector3 floor, float yaw, bool detail, BuildingInfo? info, uint variation, MeshBuilder? furniture)
     {
         var d = p.design;
 
@@ -101,7 +102,7 @@ public static class HouseBuilder
             EmitStoreyWalls(b, p, paint, storey, baseY, detail);
             if (detail)
             {
-                EmitInterior(b, p, paint, storey, baseY, info, variation);
+                EmitInterior(b, p, paint, storey, baseY, info, variation, furniture);
             }
         }
 
@@ -207,7 +208,7 @@ public static class HouseBuilder
         }
     }
 
-    private static void EmitInterior(SceneryBuffer b, Plan p, Colourway paint, int storey, float baseY, BuildingInfo? info, uint variation)
+    private static void EmitInterior(SceneryBuffer b, Plan p, Colourway paint, int storey, float baseY, BuildingInfo? info, uint variation, MeshBuilder? furniture)
     {
         var d = p.design;
         float hw = p.w * 0.5f, hd = p.d * 0.5f;
@@ -246,7 +247,9 @@ public static class HouseBuilder
             info?.rooms.Add(new RoomInfo(b.ToWorld(new Vector3(cx, baseY, cz)), new Vector2(rc - ra, z1 - z0), storey));
             if (d.furnished)
             {
+                b.DrawInto(furniture);
                 Furnish(b, paint, ra, rc, z0, z1, baseY, storey, hasStairs, p, variation + (uint)(k * 7) + (uint)(storey * 13));
+                b.DrawInto(null);
             }
 
             k++;

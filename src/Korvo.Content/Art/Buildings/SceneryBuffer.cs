@@ -14,15 +14,30 @@ public sealed class SceneryBuffer
 {
     private readonly MeshBuilder _mesh = new();
     private readonly List<StaticBox> _solids = [];
+    private MeshBuilder _target;
     private Matrix4x4 _placement = Matrix4x4.Identity;
     private Quaternion _rotation = Quaternion.Identity;
 
     /// <summary>When false only the drawn triangles are kept (a far level of detail needs no collision).</summary>
     public bool collectSolids { get; set; } = true;
 
+    public SceneryBuffer() => _target = _mesh;
+
     public int vertexCount => _mesh.vertexCount;
     public IReadOnlyList<StaticBox> solids => _solids;
-    public MeshBuilder mesh => _mesh;
+
+    /// <summary>Where drawn triangles go now: the buffer's own mesh, or the one given to <see cref="DrawInto"/>.</summary>
+    public MeshBuilder mesh => _target;
+
+    /// <summary>
+    /// Sends the drawn triangles to <paramref name="other"/> (in the same frame) until called again with null;
+    /// solid boxes stay with this buffer. Small detail drawn only near by goes to a mesh of its own this way.
+    /// </summary>
+    public void DrawInto(MeshBuilder? other)
+    {
+        _target = other ?? _mesh;
+        _target.transform = _placement;
+    }
 
     /// <summary>Sets the local frame: parts are turned by <paramref name="yawRadians"/> (+Z toward +X) and moved to <paramref name="origin"/>.</summary>
     public void Place(Vector3 origin, float yawRadians)
@@ -30,6 +45,7 @@ public sealed class SceneryBuffer
         _rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawRadians);
         _placement = Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(origin);
         _mesh.transform = _placement;
+        _target.transform = _placement;
     }
 
     /// <summary>The current frame's local point in world space.</summary>
@@ -88,7 +104,7 @@ public sealed class SceneryBuffer
             (b, c) = (c, b);
         }
 
-        _mesh.AddTriangle(a, b, c, color);
+        _target.AddTriangle(a, b, c, color);
     }
 
     /// <summary>Records a solid box with nothing drawn (an invisible blocker such as a ladder's back).</summary>
@@ -112,6 +128,6 @@ public sealed class SceneryBuffer
             (b, d) = (d, b);
         }
 
-        _mesh.AddQuad(a, b, c, d, color);
+        _target.AddQuad(a, b, c, d, color);
     }
 }
