@@ -95,8 +95,19 @@ public static class LevelScene
             var blockLod = Lod(Drawn($"Terrain Block {block.x},{block.z}", block.mesh, lit, terrain.transform), block.bounds, [null, block.mesh], [TerrainBlockDistance]);
             foreach (var chunk in block.chunks)
             {
-                var lod = Lod(Drawn($"Chunk {chunk.x},{chunk.z}", chunk.levels[0], lit, blockLod.transform), chunk.bounds, chunk.levels, TerrainDistances);
+                // Near by, the finest level is drawn in its quarters, each culled on its own.
+                Mesh?[] levels = [.. chunk.levels];
+                if (chunk.quarters.Length > 0)
+                {
+                    levels[0] = null;
+                }
+
+                var lod = Lod(Drawn($"Chunk {chunk.x},{chunk.z}", chunk.levels[0], lit, blockLod.transform), chunk.bounds, levels, TerrainDistances);
                 lod.parent = blockLod;
+                foreach (var quarter in chunk.quarters)
+                {
+                    Lod(Drawn(quarter.name, quarter, lit, lod.transform), quarter.bounds, [quarter], []).parent = lod;
+                }
             }
         }
 

@@ -30,6 +30,13 @@ public class LevelDrawingTests(LevelsFixture levels)
             Assert.All(block.chunks, c => Assert.True(Inside(c.bounds, block.bounds), $"{c.x},{c.z} outside its block"));
         }
 
+        // The finest level drawn in quarters is the same ground.
+        foreach (var chunk in drawnChunks)
+        {
+            Assert.Equal(4, chunk.quarters.Length);
+            Assert.Equal(UpFaces(chunk.levels[0]).Order().ToList(), chunk.quarters.SelectMany(UpFaces).Order().ToList());
+        }
+
         Assert.Equal(level.vegetation.Count, level.vegetationBlocks.Sum(b => b.cells.Count));
         foreach (var block in level.vegetationBlocks)
         {
@@ -96,7 +103,8 @@ public class LevelDrawingTests(LevelsFixture levels)
                 var drawn = frame.views[0].opaque.Select(i => i.mesh).ToHashSet();
                 foreach (var block in level.terrainBlocks)
                 {
-                    var pieces = block.chunks.Count(c => c.levels.Any(drawn.Contains));
+                    var pieces = block.chunks.Count(c => c.levels.Concat(c.quarters).Any(drawn.Contains));
+                    Assert.DoesNotContain(block.chunks, c => drawn.Contains(c.levels[0]) && c.quarters.Any(drawn.Contains));
                     Assert.False(drawn.Contains(block.mesh) && pieces > 0, $"terrain block {block.x},{block.z} drawn with {pieces} of its chunks");
                     Count(shown, drawn.Contains(block.mesh) ? "block" : pieces > 0 ? "chunks" : "none");
                 }

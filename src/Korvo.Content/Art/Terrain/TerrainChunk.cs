@@ -20,6 +20,12 @@ public sealed class TerrainChunk
     public Mesh[] levels { get; }
     public Bounds bounds { get; }
 
+    /// <summary>
+    /// The finest level cut in four (none for deep chunks), drawn instead of it so a view culls the quarters it
+    /// does not face: the finest ground is where the camera stands, half of it usually behind.
+    /// </summary>
+    public Mesh[] quarters { get; init; } = [];
+
     /// <summary>Wholly under deep water: built at the coarsest level only, and not drawn, as the sea over it is opaque.</summary>
     public bool deep { get; init; }
 }

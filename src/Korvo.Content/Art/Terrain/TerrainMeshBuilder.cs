@@ -13,6 +13,12 @@ namespace Korvo.Content.Art.Terrain;
 /// </summary>
 public static class TerrainMeshBuilder
 {
+    // Edges of a piece of ground, by the direction they face.
+    private const int SouthEdge = 1;
+    private const int NorthEdge = 2;
+    private const int WestEdge = 4;
+    private const int EastEdge = 8;
+
     /// <summary>Colour of a ground face given its centre (world) and upward normal.</summary>
     public delegate Color FaceColour(Vector3 center, Vector3 normal);
 
@@ -67,9 +73,24 @@ public static class TerrainMeshBuilder
                 }
             }
 
+            // The finest level again in quarters, each with skirts only along the chunk's own edges.
+            Mesh[] quarters = [];
+            var im = i0 + ((i1 - i0 + 1) / 2);
+            var jm = j0 + ((j1 - j0 + 1) / 2);
+            if (!deep && im < i1 && jm < j1)
+            {
+                quarters =
+                [
+                    BuildLevel(field, i0, j0, im, jm, steps[0], colour, $"Terrain {cx},{cz} L0 q0", null, SouthEdge | WestEdge),
+                    BuildLevel(field, im, j0, i1, jm, steps[0], colour, $"Terrain {cx},{cz} L0 q1", null, SouthEdge | EastEdge),
+                    BuildLevel(field, i0, jm, im, j1, steps[0], colour, $"Terrain {cx},{cz} L0 q2", null, NorthEdge | WestEdge),
+                    BuildLevel(field, im, jm, i1, j1, steps[0], colour, $"Terrain {cx},{cz} L0 q3", null, NorthEdge | EastEdge),
+                ];
+            }
+
             var min = field.Point(i0, j0) with { Y = field.origin.Y + lo - 8f };
             var max = field.Point(i1, j1) with { Y = field.origin.Y + hi };
-            built[index] = new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max)) { deep = deep };
+            built[index] = new TerrainChunk(cx, cz, levels, Bounds.FromMinMax(min, max)) { deep = deep, quarters = quarters };
         });
 
         var chunks = new List<TerrainChunk>(built.Length);
@@ -147,7 +168,8 @@ public static class TerrainMeshBuilder
     }
 
     /// <param name="drawn">Which cells (by their first sample) are drawn; null draws all.</param>
-    private static Mesh BuildLevel(HeightField field, int i0, int j0, int i1, int j1, int step, FaceColour colour, string name, Func<int, int, bool>? drawn)
+    /// <param name="skirts">Which edges hang a skirt (<see cref="SouthEdge"/> and the others).</param>
+    private static Mesh BuildLevel(HeightField field, int i0, int j0, int i1, int j1, int step, FaceColour colour, string name, Func<int, int, bool>? drawn, int skirts = SouthEdge | NorthEdge | WestEdge | EastEdge)
     {
         var b = new MeshBuilder();
         for (var j = j0; j < j1; j += step)
@@ -175,10 +197,25 @@ public static class TerrainMeshBuilder
         // Each skirt segment goes with the cell inside the edge next to it (the last row or column of cells).
         var lastJ = j0 + ((j1 - 1 - j0) / step * step);
         var lastI = i0 + ((i1 - 1 - i0) / step * step);
-        Skirt(b, field, i0, j0, i1, j0, step, -Vector3.UnitZ, depth, colour, drawn is null ? null : k => drawn(i0 + k, j0));
-        Skirt(b, field, i0, j1, i1, j1, step, Vector3.UnitZ, depth, colour, drawn is null ? null : k => drawn(i0 + k, lastJ));
-        Skirt(b, field, i0, j0, i0, j1, step, -Vector3.UnitX, depth, colour, drawn is null ? null : k => drawn(i0, j0 + k));
-        Skirt(b, field, i1, j0, i1, j1, step, Vector3.UnitX, depth, colour, drawn is null ? null : k => drawn(lastI, j0 + k));
+        if ((skirts & SouthEdge) != 0)
+        {
+            Skirt(b, field, i0, j0, i1, j0, step, -Vector3.UnitZ, depth, colour, drawn is null ? null : k => drawn(i0 + k, j0));
+        }
+
+        if ((skirts & NorthEdge) != 0)
+        {
+            Skirt(b, field, i0, j1, i1, j1, step, Vector3.UnitZ, depth, colour, drawn is null ? null : k => drawn(i0 + k, lastJ));
+        }
+
+        if ((skirts & WestEdge) != 0)
+        {
+            Skirt(b, field, i0, j0, i0, j1, step, -Vector3.UnitX, depth, colour, drawn is null ? null : k => drawn(i0, j0 + k));
+        }
+
+        if ((skirts & EastEdge) != 0)
+        {
+            Skirt(b, field, i1, j0, i1, j1, step, Vector3.UnitX, depth, colour, drawn is null ? null : k => drawn(lastI, j0 + k));
+        }
         return b.ToMesh(name);
     }
 
