@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Game.Characters;
 
 namespace Korvo.Game.AI;
 
@@ -62,7 +63,11 @@ public class AIManager : Behaviour
         return list;
     }
 
-    /// <summary>True when any object of the <see cref="PlayerTag"/> list is within <paramref name="distance"/> of <paramref name="position"/>.</summary>
+    /// <summary>
+    /// True when any object of the <see cref="PlayerTag"/> list is within <paramref name="distance"/> of
+    /// <paramref name="position"/>. A computer player carrying the tag (a round's shooters) is nobody's eyes: it
+    /// does not count, or shooters near each other would stream their positions as if a person watched.
+    /// </summary>
     public bool IsPlayerAround(Vector3 position, float distance)
     {
         if (FindTargetTag(PlayerTag)?.Targets is not { } players)
@@ -72,7 +77,8 @@ public class AIManager : Behaviour
 
         foreach (GameObject player in players)
         {
-            if (player.IsAlive() && Vector3.Distance(player.transform.position, position) <= distance)
+            if (player.IsAlive() && player.GetComponent<CharacterSystem>() is not { NetID: -1 }
+                && Vector3.Distance(player.transform.position, position) <= distance)
             {
                 return true;
             }

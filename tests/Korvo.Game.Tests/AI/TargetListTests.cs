@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Game.AI;
+using Korvo.Game.Characters;
 
 namespace Korvo.Game.Tests.AI;
 
@@ -32,6 +33,17 @@ public class TargetListTests
             manager.PlayerTag = "Enemy";
             Assert.True(manager.IsPlayerAround(Vector3.Zero, 5f));
             Assert.False(manager.IsPlayerAround(new Vector3(100f, 0f, 0f), 5f));
+
+            // A computer player wearing the tag is nobody watching; a person's character is.
+            GameObject rival = new("Rival") { tag = "Enemy" };
+            rival.transform.position = new Vector3(100f, 0f, 0f);
+            rival.AddComponent<CharacterSystem>().NetID = -1;
+            GameObject person = new("Person") { tag = "Enemy" };
+            person.transform.position = new Vector3(0f, 0f, 100f);
+            person.AddComponent<CharacterSystem>().NetID = 3;
+            world.Step(0.2f);
+            Assert.False(manager.IsPlayerAround(new Vector3(100f, 0f, 0f), 5f));
+            Assert.True(manager.IsPlayerAround(new Vector3(0f, 0f, 100f), 5f));
 
             manager.Clear();
             Assert.Empty(manager.TargetList);
