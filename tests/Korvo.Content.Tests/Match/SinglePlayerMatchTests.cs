@@ -76,12 +76,6 @@ public class SinglePlayerMatchTests
         float observed = 0f;
         bool Observe(bool done)
         {
-            // The rank is taken every frame: the player may fall less than a second before the round ends.
-            if (playerRank == 0 && !player.IsAlive && round.EndgameRanked > 0)
-            {
-                playerRank = round.EndgameRanked;
-            }
-
             if (me.Time.time < observed + 1f)
             {
                 return done;
@@ -99,6 +93,11 @@ public class SinglePlayerMatchTests
             }
 
             outside = me.FindObjectsOfType<CharacterSystem>().Where(c => c.IsAlive && round.currentArea > 0 && Outside(round, c)).ToDictionary(c => c, c => c.HP);
+            if (playerRank == 0 && !player.IsAlive && round.EndgameRanked > 0)
+            {
+                playerRank = round.EndgameRanked;
+            }
+
             return done;
         }
 
