@@ -33,23 +33,8 @@ public class RendererWindowTests
         Quad("green back", new Vector3(-2f, -1.5f, 10f), facingCamera: false, Color.green);
 
         var frame = new RenderFrame();
-        var shot = Path.Combine(RepoPaths.Artifacts, "renderer-orientation.png");
-        string? shotError = "not saved";
-        renderer.ScreenshotSaved += (_, e) => shotError = e;
-        for (var i = 0; i < 3; i++)
-        {
-            registry.BuildFrame(frame);
-            if (i == 2)
-            {
-                renderer.RequestScreenshot(shot);
-            }
-
-            renderer.Render(frame);
-        }
-
-        Assert.Null(shotError);
+        var image = Shoot(renderer, registry, frame, "renderer-orientation.png", 3);
         Assert.Equal(3, renderer.meshUploads);
-        var image = ImageFiles.Load(shot);
         var (redLeft, redRight) = Count(image, c => c.R8 > 200 && c.G8 < 60 && c.B8 < 60);
         var (blueLeft, blueRight) = Count(image, c => c.B8 > 200 && c.R8 < 60 && c.G8 < 60);
         var (greenLeft, greenRight) = Count(image, c => c.G8 > 200 && c.R8 < 60 && c.B8 < 60);
@@ -85,27 +70,13 @@ public class RendererWindowTests
         var texture = new Engine.Rendering.Texture2D(2, 1) { filterMode = TextureFilter.Point };
         texture.SetPixel(0, 0, Color.red);
         texture.SetPixel(1, 0, Color.green);
-        var frame = new RenderFrame();
-        var shot = Path.Combine(RepoPaths.Artifacts, "renderer-overlay-shapes.png");
-        string? shotError = "not saved";
-        renderer.ScreenshotSaved += (_, e) => shotError = e;
-        for (var i = 0; i < 2; i++)
+        var image = Shoot(renderer, registry, new RenderFrame(), "renderer-overlay-shapes.png", 2, () =>
         {
             registry.overlay.Clear();
             registry.overlay.Triangle(new Vector2(20, 20), new Vector2(120, 20), new Vector2(20, 120), Color.blue);
             registry.overlay.Triangle(new Vector2(620, 20), new Vector2(620, 120), new Vector2(520, 20), Color.blue);
             registry.overlay.Texture(texture, new Rect(300, 200, 80, 40), Color.white, new Rect(0.5f, 0f, 0.5f, 1f), 90f);
-            registry.BuildFrame(frame);
-            if (i == 1)
-            {
-                renderer.RequestScreenshot(shot);
-            }
-
-            renderer.Render(frame);
-        }
-
-        Assert.Null(shotError);
-        var image = ImageFiles.Load(shot);
+        });
         bool Blue(int x, int y) => image.GetPixel(x, y) is var c && c.B8 > 200 && c.R8 < 60;
         Assert.True(Blue(40, 40) && Blue(600, 40), "both windings are filled");
         Assert.False(Blue(110, 110), "only inside the triangle");
@@ -144,23 +115,7 @@ public class RendererWindowTests
         hidden.transform.position = new Vector3(3.75f, 0f, 10f);
         Quad("wall", new Vector3(3f, 0f, 8f), facingCamera: true, Color.red);
 
-        var frame = new RenderFrame();
-        var shot = Path.Combine(RepoPaths.Artifacts, "renderer-text-labels.png");
-        string? shotError = "not saved";
-        renderer.ScreenshotSaved += (_, e) => shotError = e;
-        for (var i = 0; i < 2; i++)
-        {
-            registry.BuildFrame(frame);
-            if (i == 1)
-            {
-                renderer.RequestScreenshot(shot);
-            }
-
-            renderer.Render(frame);
-        }
-
-        Assert.Null(shotError);
-        var image = ImageFiles.Load(shot);
+        var image = Shoot(renderer, registry, new RenderFrame(), "renderer-text-labels.png", 2);
         static bool White(Color c) => c.R8 > 200 && c.G8 > 200 && c.B8 > 200;
         var (whiteLeft, whiteRight) = Count(image, White);
         Assert.True(whiteLeft > 300, $"the L has {whiteLeft} white pixels");
@@ -259,17 +214,7 @@ public class RendererWindowTests
             settings.fogStartDistance = 2f;
             settings.fogEndDistance = 22f;
             settings.fogDensity = 0.06f;
-            var frame = new RenderFrame();
-            var shot = Path.Combine(RepoPaths.Artifacts, $"renderer-shader-{name}.png");
-            string? shotError = "not saved";
-            void Saved(string _, string? e) => shotError = e;
-            renderer.ScreenshotSaved += Saved;
-            registry.BuildFrame(frame);
-            renderer.RequestScreenshot(shot);
-            renderer.Render(frame);
-            renderer.ScreenshotSaved -= Saved;
-            Assert.Null(shotError);
-            var image = ImageFiles.Load(shot);
+            var image = Shoot(renderer, registry, new RenderFrame(), $"renderer-shader-{name}.png", 1);
             foreach (var (quad, expectedBase) in new[]
             {
                 (plain, new Color(0.8f, 0.3f, 0.2f)),
@@ -343,5 +288,35 @@ public class RendererWindowTests
         }
 
         return (left, right);
+    }
+
+    /// <summary>Draws <paramref name="frames"/> frames (each after <paramref name="beforeFrame"/>), saves the last one to artifacts/ as <paramref name="file"/> and reads it back.</summary>
+    private static Texture2D Shoot(RaylibRenderer renderer, RenderRegistry registry, RenderFrame frame, string file, int frames, Action? beforeFrame = null)
+    {
+        var shot = Path.Combine(RepoPaths.Artifacts, file);
+        string? shotError = "not saved";
+        void Saved(string _, string? e) => shotError = e;
+        renderer.ScreenshotSaved += Saved;
+        try
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                beforeFrame?.Invoke();
+                registry.BuildFrame(frame);
+                if (i == frames - 1)
+                {
+                    renderer.RequestScreenshot(shot);
+                }
+
+                renderer.Render(frame);
+            }
+        }
+        finally
+        {
+            renderer.ScreenshotSaved -= Saved;
+        }
+
+        Assert.Null(shotError);
+        return ImageFiles.Load(shot);
     }
 }
