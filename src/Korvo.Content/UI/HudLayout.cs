@@ -22,7 +22,6 @@ public static class HudLayout
     public const string TouchName = "MobileController";
     public const float MapSize = 200f;
 
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.75f);
     private static readonly Color BarBack = Color.FromHex("#05070A").WithAlpha(0.7f);
     private static readonly Color Health = Color.FromHex("#5CB85C");
     private static readonly Color Pills = Color.FromHex("#F2A93B");
@@ -268,35 +267,14 @@ public static class HudLayout
         hud.Pages.Add(page);
     }
 
-    internal static GameObject Node(string name, RectTransform parent)
-    {
-        var node = new GameObject(name);
-        node.transform.SetParent(parent.transform, worldPositionStays: false);
-        node.AddComponent<RectTransform>();
-        return node;
-    }
+    internal static GameObject Node(string name, RectTransform parent) => HudWidgets.Node(name, parent);
 
-    internal static Image Panel(GameObject node)
-    {
-        Image image = node.AddComponent<Image>();
-        image.color = UIPalette.panel;
-        image.cornerRadius = UIPalette.cornerRadius;
-        image.outlineColor = UIPalette.panelBorder;
-        image.outlineThickness = 1f;
-        image.raycastTarget = false;
-        return image;
-    }
+    internal static Image Panel(GameObject node) => HudWidgets.Panel(node, UIPalette.cornerRadius);
 
     internal static Text Label(GameObject node, string value, float size, TextAnchor anchor, Color color)
     {
-        Text text = node.AddComponent<Text>();
-        text.text = value;
-        text.fontSize = size;
-        text.alignment = anchor;
-        text.color = color;
-        text.shadowColor = Shadow;
+        Text text = HudWidgets.Label(node, value, size, anchor, color);
         text.shadowOffset = new Vector2(1f, -1f);
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.raycastTarget = false;
         return text;
     }

@@ -3,6 +3,8 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 
+using Korvo.Game.UI;
+
 namespace Korvo.Game.Match;
 
 /// <summary>
@@ -15,12 +17,11 @@ public static class MatchScreens
     public const float LineHeight = 26f;
     public const float FeedWidth = 330f;
 
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.75f);
 
     /// <summary>The kill feed, hanging from the top right below a 200-unit minimap.</summary>
     public static GUIKillBadgeManager KillFeed(RectTransform parent)
     {
-        GameObject feed = Node("KillFeed", parent);
+        GameObject feed = HudWidgets.Node("KillFeed", parent);
         feed.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-16f, -236f), new Vector2(FeedWidth, LineHeight * 4f));
         GUIKillBadgeManager manager = feed.AddComponent<GUIKillBadgeManager>();
         manager.killBadge = BadgeTemplate();
@@ -34,13 +35,13 @@ public static class MatchScreens
         RectTransform rect = badge.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(1f, 1f);
         rect.sizeDelta = new Vector2(FeedWidth, LineHeight - 2f);
-        Panel(badge, 4f);
+        HudWidgets.Panel(badge, 4f);
         GameObject label = GameObject.CreateTemplate("Text");
         label.transform.SetParent(badge.transform, worldPositionStays: false);
         RectTransform area = label.AddComponent<RectTransform>();
         area.Stretch();
         area.sizeDelta = new Vector2(-12f, 0f);
-        Text text = Label(label, "", 16f, TextAnchor.MiddleRight, UIPalette.text);
+        Text text = HudWidgets.Label(label, "", 16f, TextAnchor.MiddleRight, UIPalette.text);
         // Two long names would run out of the line's panel: shrink to fit its width (the full height lets a
         // short line keep its size).
         text.resizeTextForBestFit = true;
@@ -53,14 +54,14 @@ public static class MatchScreens
     /// <summary>The kill popup: a "+1" badge in the accent colour just above the crosshair.</summary>
     public static KillFeedPopup KillPopup(RectTransform parent)
     {
-        GameObject root = Node("KillPopup", parent);
+        GameObject root = HudWidgets.Node("KillPopup", parent);
         root.GetComponent<RectTransform>()!.Stretch();
         KillFeedPopup popup = root.AddComponent<KillFeedPopup>();
-        GameObject frame = Node("Frame", root.GetComponent<RectTransform>()!);
+        GameObject frame = HudWidgets.Node("Frame", root.GetComponent<RectTransform>()!);
         frame.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(84f, 44f));
-        Image back = Panel(frame, 22f);
+        Image back = HudWidgets.Panel(frame, 22f);
         back.outlineColor = UIPalette.accent;
-        Text text = Label(Child(frame, "Text"), "+1", 28f, TextAnchor.MiddleCenter, UIPalette.accent);
+        Text text = HudWidgets.Label(Child(frame, "Text"), "+1", 28f, TextAnchor.MiddleCenter, UIPalette.accent);
         text.fontStyle = FontStyle.Bold;
         frame.SetActive(false);
         popup.Frame = frame;
@@ -70,23 +71,23 @@ public static class MatchScreens
     /// <summary>The end-of-match screen as a panel named <paramref name="panelName"/> ("Win" or "Lose").</summary>
     public static EndMatchHUD EndOfMatch(RectTransform parent, string panelName, string title)
     {
-        GameObject panel = Node(panelName, parent);
+        GameObject panel = HudWidgets.Node(panelName, parent);
         panel.SetActive(false);
         panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 320f));
-        Panel(panel, UIPalette.cornerRadius);
+        HudWidgets.Panel(panel, UIPalette.cornerRadius);
         bool won = panelName == NetworkGameplayManager.WinPanel;
-        Text heading = Label(Row(panel, "Title", -24f, 44f), title, 36f, TextAnchor.MiddleCenter, won ? UIPalette.accent : UIPalette.text);
+        Text heading = HudWidgets.Label(Row(panel, "Title", -24f, 44f), title, 36f, TextAnchor.MiddleCenter, won ? UIPalette.accent : UIPalette.text);
         heading.fontStyle = FontStyle.Bold;
         EndMatchHUD hud = panel.AddComponent<EndMatchHUD>();
-        hud.Rank = Label(Row(panel, "Rank", -82f, 56f), "#1", 48f, TextAnchor.MiddleCenter, won ? UIPalette.accent : UIPalette.danger);
+        hud.Rank = HudWidgets.Label(Row(panel, "Rank", -82f, 56f), "#1", 48f, TextAnchor.MiddleCenter, won ? UIPalette.accent : UIPalette.danger);
         hud.Rank.fontStyle = FontStyle.Bold;
-        hud.Rank2 = Label(Row(panel, "Rank2", -140f, 24f), "#1/1", 18f, TextAnchor.MiddleCenter, UIPalette.textDim);
-        hud.PlayerName = Label(Row(panel, "PlayerName", -172f, 30f), "", 26f, TextAnchor.MiddleCenter, UIPalette.text);
+        hud.Rank2 = HudWidgets.Label(Row(panel, "Rank2", -140f, 24f), "#1/1", 18f, TextAnchor.MiddleCenter, UIPalette.textDim);
+        hud.PlayerName = HudWidgets.Label(Row(panel, "PlayerName", -172f, 30f), "", 26f, TextAnchor.MiddleCenter, UIPalette.text);
         GameObject kills = Row(panel, "Kills", -206f, 26f);
-        Text caption = Label(Child(kills, "Caption"), "Kills", 18f, TextAnchor.MiddleRight, UIPalette.textDim);
+        Text caption = HudWidgets.Label(Child(kills, "Caption"), "Kills", 18f, TextAnchor.MiddleRight, UIPalette.textDim);
         caption.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6f, 0f), new Vector2(120f, 26f));
         caption.rectTransform.pivot = new Vector2(1f, 0.5f);
-        hud.KillCount = Label(Child(kills, "Count"), "0", 18f, TextAnchor.MiddleLeft, UIPalette.text);
+        hud.KillCount = HudWidgets.Label(Child(kills, "Count"), "0", 18f, TextAnchor.MiddleLeft, UIPalette.text);
         hud.KillCount.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(6f, 0f), new Vector2(120f, 26f));
         hud.KillCount.rectTransform.pivot = new Vector2(0f, 0.5f);
         hud.SpectateButton = ButtonAt(panel, "Spectate", new Vector2(-130f, 24f), primary: false);
@@ -97,10 +98,10 @@ public static class MatchScreens
     /// <summary>The score board as the panel "Scoreboard": a header and the list of rows.</summary>
     public static GUIScoreBarLoader ScoreBoard(RectTransform parent)
     {
-        GameObject panel = Node("Scoreboard", parent);
+        GameObject panel = HudWidgets.Node("Scoreboard", parent);
         panel.SetActive(false);
         panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 480f));
-        Panel(panel, UIPalette.cornerRadius);
+        HudWidgets.Panel(panel, UIPalette.cornerRadius);
         GameObject header = Row(panel, "Header", -12f, 30f);
         Columns(header, "Player", "Kills", "Deaths", UIPalette.textDim);
         GameObject list = Row(panel, "Rows", -48f, 0f);
@@ -125,7 +126,7 @@ public static class MatchScreens
         GameObject label = GameObject.CreateTemplate("TeamName");
         label.transform.SetParent(row.transform, worldPositionStays: false);
         label.AddComponent<RectTransform>().Stretch(4f);
-        Text name = Label(label, "", 18f, TextAnchor.MiddleLeft, UIPalette.accent);
+        Text name = HudWidgets.Label(label, "", 18f, TextAnchor.MiddleLeft, UIPalette.accent);
         name.fontStyle = FontStyle.Bold;
         row.AddComponent<GUITeamBar>().TeamName = name;
         return row;
@@ -154,7 +155,7 @@ public static class MatchScreens
             rect.pivot = new Vector2(0f, 0.5f);
             rect.anchoredPosition = new Vector2(x, 0f);
             rect.sizeDelta = new Vector2(width, 0f);
-            return Label(cell, value, 17f, anchor, color);
+            return HudWidgets.Label(cell, value, 17f, anchor, color);
         }
 
         return (Column("Name", name, 20f, 320f, TextAnchor.MiddleLeft), Column("Kills", kills, 350f, 80f, TextAnchor.MiddleCenter),
@@ -172,7 +173,7 @@ public static class MatchScreens
         back.outlineColor = UIPalette.panelBorder;
         Button button = node.AddComponent<Button>();
         button.targetGraphic = back;
-        Label(Child(node, "Text"), caption, 18f, TextAnchor.MiddleCenter, primary ? Color.FromHex("101418") : UIPalette.text).fontStyle = FontStyle.Bold;
+        HudWidgets.Label(Child(node, "Text"), caption, 18f, TextAnchor.MiddleCenter, primary ? Color.FromHex("101418") : UIPalette.text).fontStyle = FontStyle.Bold;
         return button;
     }
 
@@ -188,42 +189,11 @@ public static class MatchScreens
         return row;
     }
 
-    private static GameObject Node(string name, RectTransform parent)
-    {
-        var node = new GameObject(name);
-        node.transform.SetParent(parent.transform, worldPositionStays: false);
-        node.AddComponent<RectTransform>();
-        return node;
-    }
-
     private static GameObject Child(GameObject parent, string name)
     {
         var node = new GameObject(name);
         node.transform.SetParent(parent.transform, worldPositionStays: false);
         node.AddComponent<RectTransform>().Stretch();
         return node;
-    }
-
-    private static Image Panel(GameObject node, float radius)
-    {
-        Image image = node.AddComponent<Image>();
-        image.color = UIPalette.panel;
-        image.cornerRadius = radius;
-        image.outlineColor = UIPalette.panelBorder;
-        image.outlineThickness = 1f;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(GameObject node, string value, float size, TextAnchor anchor, Color color)
-    {
-        Text text = node.AddComponent<Text>();
-        text.text = value;
-        text.fontSize = size;
-        text.alignment = anchor;
-        text.color = color;
-        text.shadowColor = Shadow;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        return text;
     }
 }
