@@ -14,15 +14,8 @@ public class RendererWindowTests
     [WindowFact]
     public void Draws_right_side_right_culls_back_faces_and_uploads_each_mesh_once()
     {
-        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
-        using var window = RaylibWindow.Open(640, 360, "Korvo renderer test", hidden: true, antialias: false, out var error);
-        Assert.True(window is not null, error);
-        using var renderer = new RaylibRenderer();
-        using var world = new World();
-        using var scope = world.Enter();
-        var registry = RenderRegistry.Of(world);
-        registry.screenWidth = renderer.width;
-        registry.screenHeight = renderer.height;
+        using var bed = DrawingBed.Open("Korvo renderer test");
+        var (renderer, registry) = (bed.renderer, bed.registry);
         registry.settings.fog = false;
         new GameObject("cam").AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
 
@@ -55,15 +48,8 @@ public class RendererWindowTests
     [WindowFact]
     public void Overlay_draws_triangles_of_either_winding_and_turned_texture_parts()
     {
-        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
-        using var window = RaylibWindow.Open(640, 360, "Korvo overlay test", hidden: true, antialias: false, out var error);
-        Assert.True(window is not null, error);
-        using var renderer = new RaylibRenderer();
-        using var world = new World();
-        using var scope = world.Enter();
-        var registry = RenderRegistry.Of(world);
-        registry.screenWidth = renderer.width;
-        registry.screenHeight = renderer.height;
+        using var bed = DrawingBed.Open("Korvo overlay test");
+        var (renderer, registry) = (bed.renderer, bed.registry);
         new GameObject("cam").AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
 
         // A 2×1 texture: left texel red, right texel green. Its right half turned a quarter stays all green.
@@ -90,15 +76,8 @@ public class RendererWindowTests
     [WindowFact]
     public void Text_labels_read_the_right_way_round_in_the_world_and_hide_behind_nearer_things()
     {
-        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
-        using var window = RaylibWindow.Open(640, 360, "Korvo label test", hidden: true, antialias: false, out var error);
-        Assert.True(window is not null, error);
-        using var renderer = new RaylibRenderer();
-        using var world = new World();
-        using var scope = world.Enter();
-        var registry = RenderRegistry.Of(world);
-        registry.screenWidth = renderer.width;
-        registry.screenHeight = renderer.height;
+        using var bed = DrawingBed.Open("Korvo label test");
+        var (renderer, registry) = (bed.renderer, bed.registry);
         registry.settings.fog = false;
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
@@ -168,15 +147,8 @@ public class RendererWindowTests
     [WindowFact]
     public void Each_shader_form_shows_its_light_fog_and_texture_as_worked_out_on_the_cpu()
     {
-        NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
-        using var window = RaylibWindow.Open(640, 360, "Korvo shader test", hidden: true, antialias: false, out var error);
-        Assert.True(window is not null, error);
-        using var renderer = new RaylibRenderer();
-        using var world = new World();
-        using var scope = world.Enter();
-        var registry = RenderRegistry.Of(world);
-        registry.screenWidth = renderer.width;
-        registry.screenHeight = renderer.height;
+        using var bed = DrawingBed.Open("Korvo shader test");
+        var (renderer, registry) = (bed.renderer, bed.registry);
         var settings = registry.settings;
         settings.ambientLight = new Color(0.2f, 0.25f, 0.3f);
         settings.fogColor = new Color(0.9f, 0.8f, 0.7f);
@@ -318,5 +290,44 @@ public class RendererWindowTests
 
         Assert.Null(shotError);
         return ImageFiles.Load(shot);
+    }
+
+    /// <summary>A hidden 640×360 window with a renderer and a world entered, its registry sized to the window.</summary>
+    private sealed class DrawingBed : IDisposable
+    {
+        private readonly RaylibWindow _window;
+        private readonly World _world;
+        private readonly IDisposable _scope;
+
+        private DrawingBed(RaylibWindow window)
+        {
+            _window = window;
+            renderer = new RaylibRenderer();
+            _world = new World();
+            _scope = _world.Enter();
+            registry = RenderRegistry.Of(_world);
+            registry.screenWidth = renderer.width;
+            registry.screenHeight = renderer.height;
+        }
+
+        public RaylibRenderer renderer { get; }
+
+        public RenderRegistry registry { get; }
+
+        public static DrawingBed Open(string title)
+        {
+            NativeEnvironment.Set("DISPLAY", TestDisplay.Name!);
+            var window = RaylibWindow.Open(640, 360, title, hidden: true, antialias: false, out var error);
+            Assert.True(window is not null, error);
+            return new DrawingBed(window);
+        }
+
+        public void Dispose()
+        {
+            _scope.Dispose();
+            _world.Dispose();
+            renderer.Dispose();
+            _window.Dispose();
+        }
     }
 }
