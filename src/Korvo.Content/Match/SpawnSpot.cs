@@ -18,17 +18,15 @@ public sealed class SpawnSpot : Behaviour
     [System.NonSerialized]
     public GameObject? spawned;
 
-    [System.NonSerialized]
-    private bool _done;
-
     protected override void Update()
     {
-        if (_done || gameObject.scene != CurrentWorld.Scenes.activeScene)
+        if (gameObject.scene != CurrentWorld.Scenes.activeScene)
         {
             return;
         }
 
-        _done = true;
+        // Once is enough: the spot stops being updated.
+        enabled = false;
         if (!NetworkSystem.Of(CurrentWorld).server.active || !Template.IsAlive() || Registry.gameNetwork is not { } network || !network.IsAlive())
         {
             return;
