@@ -12,9 +12,10 @@ using Korvo.Game.Items;
 namespace Korvo.Content.Scenes;
 
 /// <summary>
-/// The templates every playable scene shares: the dressed item catalogue, the character presets and the computer
-/// players. Built once per process, so that the networked templates keep one identity however often a scene is
-/// built again (another world, a reload, a test): the network refuses a second template under the same name.
+/// The templates every playable scene shares: the dressed item catalogue, the character presets, the round's
+/// computer players and loot boxes. Built once per process, so that the networked templates keep one identity
+/// however often a scene is built again (another world, a reload, a test): the network refuses a second
+/// template under the same name.
 /// </summary>
 public static class PlayContent
 {
@@ -31,7 +32,6 @@ public static class PlayContent
     private static readonly Lazy<ItemData[]> ItemsValue = new(BuildItems);
     private static readonly Lazy<CharacterPreset[]> RangeValue = new(() => Presets(RangeKit, string.Empty));
     private static readonly Lazy<CharacterPreset[]> RoundValue = new(() => Presets(RoundKit, " (round)"));
-    private static readonly Lazy<GameObject[]> BotsValue = new(() => BotTemplates.Build(Items));
     private static readonly Lazy<GameObject[]> RivalsValue = new(() => BotTemplates.Rivals(Items));
     private static readonly Lazy<GameObject> ChestValue = new(() => LootBoxTemplates.TreasureBox(LootFill.Items(Items, Levels.LootKind.Any)));
     private static readonly Lazy<GameObject> StorageValue = new(() => LootBoxTemplates.StorageBox(
@@ -49,9 +49,6 @@ public static class PlayContent
 
     /// <summary>The four presets of a battle-royale round, nearly empty-handed.</summary>
     public static CharacterPreset[] RoundPresets => [.. RoundValue.Value];
-
-    /// <summary>The shooters of single-player waves: they hunt players, never each other.</summary>
-    public static GameObject[] Bots => [.. BotsValue.Value];
 
     /// <summary>The shooters of a round: everyone against everyone, and counted among the living.</summary>
     public static GameObject[] Rivals => [.. RivalsValue.Value];
