@@ -50,19 +50,7 @@ public static class LevelPlay
     /// A level is played when the game's network manager is there (a round started from the menu); a level loaded
     /// only to be looked at (the gallery, screenshots, benchmarks) stays scenery.
     /// </summary>
-    public static GameNetwork? GameOf(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        foreach (GameNetwork network in world.FindObjectsOfType<GameNetwork>(includeInactive: true))
-        {
-            if (network.IsAlive())
-            {
-                return network;
-            }
-        }
-
-        return null;
-    }
+    public static GameNetwork? GameOf(World world) => PersistentManagers.Find(world);
 
     /// <summary>Installs the play into the scene being built, after the level's own objects; yields progress.</summary>
     public static IEnumerable<float> Install(World world, LevelPlan plan, GameNetwork network)

@@ -24,14 +24,26 @@ public static class PersistentManagers
     private static readonly System.Lazy<GameObject> Connector = new(RoundTemplate.Connector);
     private static readonly System.Lazy<GameObject> Round = new(() => RoundTemplate.Marrowfen(VehicleTemplates.Airplane));
 
-    public static GameNetwork Ensure(World world)
+    /// <summary>The game's network manager of the run, if the first menu has made it.</summary>
+    public static GameNetwork? Find(World world)
     {
-        foreach (GameNetwork existing in world.FindObjectsOfType<GameNetwork>())
+        System.ArgumentNullException.ThrowIfNull(world);
+        foreach (GameNetwork existing in world.FindObjectsOfType<GameNetwork>(includeInactive: true))
         {
             if (existing.IsAlive())
             {
                 return existing;
             }
+        }
+
+        return null;
+    }
+
+    public static GameNetwork Ensure(World world)
+    {
+        if (Find(world) is { } existing)
+        {
+            return existing;
         }
 
         // A first run starts with a name, so the lobby and the other players have something to show.
