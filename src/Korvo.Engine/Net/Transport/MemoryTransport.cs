@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net.Transport;
 
@@ -33,6 +34,12 @@ public sealed class MemoryTransport : ITransport
 
     public int LocalPort { get; private set; }
 
+    public Log? Log { get; set; }
+
+    public ConnectionAdmission? Admission { get; set; }
+
+    public string RefusalReason { get; private set; } = string.Empty;
+
     /// <summary>Bytes of all messages this transport handed to the network.</summary>
     public long BytesSent { get; private set; }
 
@@ -64,7 +71,9 @@ public sealed class MemoryTransport : ITransport
         return NetworkError.Ok;
     }
 
-    public NetworkError StartClient(string address, int port, NetworkLimits limits)
+    public NetworkError StartClient(string address, int port, NetworkLimits limits) => StartClient(address, port, limits, string.Empty);
+
+    public NetworkError StartClient(string address, int port, NetworkLimits limits, string ticket)
     {
         if (IsActive)
         {
@@ -79,8 +88,9 @@ public sealed class MemoryTransport : ITransport
         _limits = limits;
         IsServer = false;
         IsActive = true;
+        RefusalReason = string.Empty;
         LocalPort = _network.NextEphemeralPort();
-        var link = new Link { Client = this };
+        var link = new Link { Client = this, Ticket = ticket ?? string.Empty };
         _peers[ClientSideConnectionId] = new Peer(link, ServerSide: false, ClientSideConnectionId) { RemoteAddress = address };
         MemoryTransport? server = _network.FindListener(port);
         double due = _network.Time + _network.NextDelay();
@@ -243,6 +253,11 @@ public sealed class MemoryTransport : ITransport
             case EnvelopeKind.Disconnected:
                 if (_peers.Remove(envelope.ConnectionId, out Peer? leaving))
                 {
+                    if (envelope.Refusal != null)
+                    {
+                        RefusalReason = envelope.Refusal;
+                    }
+
                     leaving.Link.Open = false;
                     if (leaving.ServerSide)
                     {
@@ -260,10 +275,20 @@ public sealed class MemoryTransport : ITransport
     {
         MemoryTransport client = link.Client!;
         double reply = _network.Time + _network.NextDelay();
-        if (!IsServer || !_gate.TryAdmit(client._address, _limits, _network.Time))
+        string? refusal = !IsServer ? string.Empty
+            : ServerSideCount() >= _limits.MaxConnections ? "The server is full"
+            : !_gate.TryAdmit(client._address, _limits, _network.Time) ? "Too many connections from your address"
+            : null;
+        if (refusal == null && Admission?.Invoke(client._address, link.Ticket) is { } admission)
+        {
+            _gate.Release(client._address);
+            refusal = admission;
+        }
+
+        if (refusal != null)
         {
             link.Open = false;
-            Enqueue(client, new Envelope(EnvelopeKind.Disconnected, ClientSideConnectionId, reply) { Reason = DisconnectReason.Rejected });
+            Enqueue(client, new Envelope(EnvelopeKind.Disconnected, ClientSideConnectionId, reply) { Reason = DisconnectReason.Rejected, Refusal = refusal });
             return;
         }
 
@@ -275,6 +300,20 @@ public sealed class MemoryTransport : ITransport
         link.ToClientDue = reply;
         Enqueue(client, new Envelope(EnvelopeKind.Connected, ClientSideConnectionId, reply));
         handler.OnConnected(id);
+    }
+
+    private int ServerSideCount()
+    {
+        int count = 0;
+        foreach (Peer peer in _peers.Values)
+        {
+            if (peer.ServerSide)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void Deliver(Envelope envelope, ITransportHandler handler)
@@ -365,6 +404,7 @@ public sealed class MemoryTransport : ITransport
         public MemoryTransport? Server;
         public int ServerSideId;
         public bool Open = true;
+        public string Ticket = string.Empty;
         public double ToServerDue;
         public double ToClientDue;
     }
@@ -402,6 +442,8 @@ public sealed class MemoryTransport : ITransport
         public uint Sequence { get; set; }
 
         public DisconnectReason Reason { get; init; }
+
+        public string? Refusal { get; init; }
 
         public Link? Link { get; init; }
     }
