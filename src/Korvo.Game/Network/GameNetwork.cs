@@ -67,6 +67,14 @@ public class GameNetwork : NetworkLobbyManager
     [NonSerialized]
     private readonly HashSet<uint> _connectorsServed = new();
 
+    /// <summary>Addresses of players kicked from the running match; they may not come back until the host stops.</summary>
+    [NonSerialized]
+    private readonly HashSet<string> _banned = new(StringComparer.Ordinal);
+
+    /// <summary>On the host of an internet room with a password: the check of the tickets the service gives joiners.</summary>
+    [NonSerialized]
+    private JoinTicketCheck? _tickets;
+
     /// <summary>The running matchmaking client, or null.</summary>
     public MatchmakerClient? matchMaker => _matchMaker;
 
@@ -150,6 +158,7 @@ public class GameNetwork : NetworkLobbyManager
         }
         if (!online)
         {
+            _tickets = null;
             if (StartHost() == null)
             {
                 Tell(string.Format(CultureInfo.InvariantCulture, Localisation.GetString("HostFailed"), networkPort));
@@ -172,6 +181,7 @@ public class GameNetwork : NetworkLobbyManager
         MatchDescription? selected = MatchSelected;
         if (selected == null)
         {
+            connectTicket = string.Empty;
             NetworkClient? started = StartClient();
             log.Info("Connecting to IP : " + networkAddress);
             if (started == null)
@@ -287,9 +297,19 @@ public class GameNetwork : NetworkLobbyManager
         conn.Send(MsgKicked, new KickMsg());
         if (conn != network.server.localConnection)
         {
+            // Kicked means kicked for this match: a reconnect from the same address is refused at the door.
+            if (!string.IsNullOrEmpty(conn.address))
+            {
+                _banned.Add(conn.address);
+                CurrentWorld.Log.Info($"Kicked {conn}; {conn.address} may not rejoin this match");
+            }
+
             StartRoutine(CloseKickedConnection(conn));
         }
     }
+
+    /// <summary>True when players from <paramref name="address"/> were kicked from the running match.</summary>
+    public bool IsBanned(string address) => _banned.Contains(address);
 
     public void Begin(NetworkConnection conn) => conn.Send(MsgBegin, new BeginkMsg());
 
@@ -470,6 +490,8 @@ public class GameNetwork : NetworkLobbyManager
     public override void OnLobbyStopHost()
     {
         _connectorsServed.Clear();
+        _banned.Clear();
+        _tickets = null;
         // A room left listed would be heartbeated on: it goes with the host.
         if (isMatchMaking && _matchMaker != null && _matchMaker.HostedMatches.Contains(currentMatchID))
         {
@@ -527,7 +549,21 @@ public class GameNetwork : NetworkLobbyManager
         {
             ForgetLobbyPlayers();
         }
+        connectionAdmission = Admit;
         return base.StartHost();
+    }
+
+    /// <summary>
+    /// The host's door: a kicked player stays out, and an internet room with a password lets in only players who
+    /// bring a ticket the service signed for it (so the password cannot be skipped by dialling the host directly).
+    /// </summary>
+    private string? Admit(string address, string ticket)
+    {
+        if (_banned.Contains(address))
+        {
+            return "You were removed from this match";
+        }
+        return _tickets?.Check(ticket, DateTimeOffset.UtcNow);
     }
 
     public override NetworkClient? StartClient()
@@ -554,6 +590,7 @@ public class GameNetwork : NetworkLobbyManager
             return;
         }
         currentMatchID = match.NetworkId;
+        _tickets = HostPassword.Length > 0 && match.TicketKey.Length > 0 ? new JoinTicketCheck(match.NetworkId, match.TicketKey) : null;
         if (StartHost() == null)
         {
             Tell(string.Format(CultureInfo.InvariantCulture, Localisation.GetString("HostFailed"), networkPort));
@@ -591,6 +628,7 @@ public class GameNetwork : NetworkLobbyManager
         {
             networkAddress = room.Address;
             networkPort = room.Port;
+            connectTicket = room.Ticket;
             if (StartClient() == null)
             {
                 ConnectionFailed();
