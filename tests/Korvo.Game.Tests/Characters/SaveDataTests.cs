@@ -89,8 +89,13 @@ public class SaveDataTests
             var save = Korvo.playerSave!;
             save.WriteData(new PlayerSaveData
             {
-                UID = mine.UserID, PlayerName = mine.UserName, CharacterKey = mine.CharacterKey,
-                Position = "6,0,14", Health = 30, Food = 21, Water = 12,
+                UID = mine.UserID,
+                PlayerName = mine.UserName,
+                CharacterKey = mine.CharacterKey,
+                Position = "6,0,14",
+                Health = 30,
+                Food = 21,
+                Water = 12,
             });
             save.WriteData(new PlayerSaveData { UID = "u2", PlayerName = "someone", CharacterKey = "c9", Health = 99, Food = 99, Water = 99 });
         });
