@@ -75,6 +75,14 @@ public class GameNetwork : NetworkLobbyManager
     [NonSerialized]
     private JoinTicketCheck? _tickets;
 
+    /// <summary>"Connection lost" and its reason, waiting for a screen with a popup (the menu, after the level is left).</summary>
+    [NonSerialized]
+    private string? _lostNotice;
+
+    /// <summary>The room of the last join (none: joined by address), so a lost player can rejoin the same way.</summary>
+    [NonSerialized]
+    private MatchDescription? _lastJoined;
+
     /// <summary>The running matchmaking client, or null.</summary>
     public MatchmakerClient? matchMaker => _matchMaker;
 
@@ -107,6 +115,10 @@ public class GameNetwork : NetworkLobbyManager
 
     protected override void Update()
     {
+        if (_lostNotice != null)
+        {
+            ShowLostNotice();
+        }
         Poll(_matchMaker);
         for (int i = _stoppedMatchMakers.Count - 1; i >= 0; i--)
         {
@@ -179,6 +191,7 @@ public class GameNetwork : NetworkLobbyManager
         menu?.SetPreviousPanel(menu.currentPanel);
         Log log = CurrentWorld.Log;
         MatchDescription? selected = MatchSelected;
+        _lastJoined = selected;
         if (selected == null)
         {
             connectTicket = string.Empty;
@@ -525,7 +538,43 @@ public class GameNetwork : NetworkLobbyManager
     {
         MainMenuManager.Live?.OpenPreviousPanel();
         CurrentWorld.Log.Info("Cient error : " + errorCode.ToString(CultureInfo.InvariantCulture));
-        Tell("Unable to connect");
+        NetworkClient client = network.client;
+        if (!client.isLocalClient && client.wasConnected)
+        {
+            // A connection that worked and then went (an outage on the way, a host that died) is told as such, with
+            // the way back; the menu shows it once the level has been left.
+            string reason = DisconnectText.ForClient(client.lastDisconnectReason, conn.lastError, client.refusalReason);
+            CurrentWorld.Log.Warning("Connection lost: " + reason);
+            _lostNotice = "Connection lost\n" + reason;
+            ShowLostNotice();
+            return;
+        }
+        string refusal = client.refusalReason;
+        if (refusal.Length > 0)
+        {
+            CurrentWorld.Log.Warning("The host refused the connection: " + refusal);
+        }
+        Tell(refusal.Length > 0 ? "Unable to connect\n" + refusal : "Unable to connect");
+    }
+
+    /// <summary>The host says which player dropped and why, in its log and on its display.</summary>
+    public override void OnServerDisconnect(NetworkConnection conn)
+    {
+        if (conn != network.server.localConnection)
+        {
+            string line = PlayerNameOf(conn) + " dropped: " + DisconnectText.ForHost(conn.lastError);
+            CurrentWorld.Log.Info("Player " + line);
+            CurrentWorld.FindObjectOfType<GUIKillBadgeManager>()?.PushText(line);
+        }
+        base.OnServerDisconnect(conn);
+    }
+
+    /// <summary>Joins again the way the last join went (by address, or through the room, whose password is asked again).</summary>
+    public void Rejoin()
+    {
+        CurrentWorld.Log.Info("Rejoin");
+        MatchSelect(_lastJoined);
+        JoinGame();
     }
 
     public override void OnClientSceneChanged(NetworkConnection conn)
@@ -779,6 +828,29 @@ public class GameNetwork : NetworkLobbyManager
         }
         CurrentWorld.Log.Warning($"Cannot {what}: this device is not the server");
         return false;
+    }
+
+    private void ShowLostNotice()
+    {
+        if (_lostNotice == null || Popup.Pop is not { PopupObject: not null } pop || !MainMenuManager.Live.IsAlive())
+        {
+            return;
+        }
+        pop.Asking(_lostNotice, Rejoin, null, "Rejoin");
+        _lostNotice = null;
+    }
+
+    private string PlayerNameOf(NetworkConnection conn)
+    {
+        foreach (PlayerLobby player in LobbyPlayers())
+        {
+            if (player.connectionToClient == conn && player.playerName.Length > 0)
+            {
+                return player.playerName;
+            }
+        }
+        string? name = CurrentWorld.FindObjectOfType<PlayersManager>()?.GetPlayerData(conn.connectionId).Name;
+        return string.IsNullOrEmpty(name) ? "Player " + conn.connectionId.ToString(CultureInfo.InvariantCulture) : name;
     }
 
     private void ConnectionFailed()

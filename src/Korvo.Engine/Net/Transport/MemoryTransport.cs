@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net.Transport;
@@ -128,6 +129,11 @@ public sealed class MemoryTransport : ITransport
         BytesSent += data.Length;
         MessagesSent++;
         MemoryTransport? remote = peer.ServerSide ? peer.Link.Client : peer.Link.Server;
+        if (_network.CutSince(_address, peer.RemoteAddress) != null)
+        {
+            return true;
+        }
+
         int remoteId = peer.ServerSide ? ClientSideConnectionId : peer.Link.ServerSideId;
         if (remote == null)
         {
@@ -183,6 +189,7 @@ public sealed class MemoryTransport : ITransport
         }
 
         double now = _network.Time;
+        TimeOutCutPeers(now, handler);
         _due.Clear();
         while (_inbox.TryPeek(out Envelope? next, out (double Due, long Order) _) && next.Due <= now)
         {
@@ -300,6 +307,30 @@ public sealed class MemoryTransport : ITransport
         link.ToClientDue = reply;
         Enqueue(client, new Envelope(EnvelopeKind.Connected, ClientSideConnectionId, reply));
         handler.OnConnected(id);
+    }
+
+    /// <summary>A peer cut off for longer than the timeout has, as far as this side knows, stopped answering.</summary>
+    private void TimeOutCutPeers(double now, ITransportHandler handler)
+    {
+        List<Peer>? lost = null;
+        foreach (Peer peer in _peers.Values)
+        {
+            if (peer.Connected && _network.CutSince(_address, peer.RemoteAddress) is { } since && now - since >= _limits.TimeoutSeconds)
+            {
+                (lost ??= new List<Peer>()).Add(peer);
+            }
+        }
+
+        foreach (Peer peer in lost ?? Enumerable.Empty<Peer>())
+        {
+            _peers.Remove(peer.ConnectionId);
+            if (peer.ServerSide)
+            {
+                _gate.Release(peer.RemoteAddress);
+            }
+
+            handler.OnDisconnected(peer.ConnectionId, DisconnectReason.Timeout);
+        }
     }
 
     private int ServerSideCount()
