@@ -59,6 +59,19 @@ public class CharacterItemDroper : NetworkBehaviour
         }
 
         _dropped = true;
+        if (commandSender != null && character!.inventory?.ServerCopy is { } carried)
+        {
+            // The drop is what the server handed this client and never took back: a text claiming more is
+            // replaced by the server's own account.
+            if (!carried.Covers(CharacterInventory.Claimed(itemdata, 3), out string why))
+            {
+                Network.CommandRefusals.Refuse(this, nameof(CmdDropItem), why + "; the server's account is dropped instead");
+                itemdata = carried.ToInventoryText();
+            }
+
+            carried.Clear();
+        }
+
         Vector3 position = transform.position;
         if (DropSplit)
         {

@@ -4,6 +4,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Items;
+using Korvo.Game.Network;
 
 namespace Korvo.Game.Characters;
 
@@ -55,6 +56,7 @@ public partial class CharacterSystem
     {
         if (item.IsAlive())
         {
+            inventory?.CreditToOwner(item, item.Quantity, item.NumTag);
             TargetReciveItem(OwnerConnection!, item.ItemID, item.NumTag, item.Quantity);
         }
     }
@@ -64,6 +66,7 @@ public partial class CharacterSystem
     {
         if (backpack.IsAlive())
         {
+            inventory?.CreditTextToOwner(backpack.SyncItemdata);
             TargetReciveItemBackpack(OwnerConnection!, backpack.SyncItemdata);
         }
     }
@@ -154,6 +157,11 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!MovementAllowed(ref position))
+        {
+            return;
+        }
+
         RpcUpdateTransform(position, rotationY);
     }
 
@@ -224,6 +232,11 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!AttackAllowed(nameof(CmddoDamage), origin, direction, damage, distance, num == 1 && spread == 0 && penetrate <= Penetrate))
+        {
+            return;
+        }
+
         RpcdoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, NetID, Team);
     }
 
@@ -240,6 +253,11 @@ public partial class CharacterSystem
     public void CmddoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
     {
         if (SendCommand(nameof(CmddoDamagebyItemIndex), origin, direction, itemid, seed))
+        {
+            return;
+        }
+
+        if (!ShotAllowed(origin, direction, itemid))
         {
             return;
         }
@@ -267,6 +285,12 @@ public partial class CharacterSystem
     public void CmddoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
     {
         if (SendCommand(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot, id, team))
+        {
+            return;
+        }
+
+        // A blow sweeps at most the half-space in front of the character.
+        if (!AttackAllowed(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot >= 0f && float.IsFinite(dot)))
         {
             return;
         }
@@ -369,7 +393,7 @@ public partial class CharacterSystem
 
         if (!InReach(objectid.transform.position))
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
+            CommandRefusals.Refuse(this, nameof(CmdDirectObjectInteractive), $"cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
             return;
         }
 
@@ -386,7 +410,7 @@ public partial class CharacterSystem
 
         if (!InReach(origin))
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot interact from {origin}: farther than {InteractReach} m");
+            CommandRefusals.Refuse(this, nameof(CmdInteractive), $"cannot interact from {origin}: farther than {InteractReach} m");
             return;
         }
 
@@ -418,7 +442,7 @@ public partial class CharacterSystem
 
         if (hasKey != SaveKey)
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} asked for the saved record {hasKey}, not its own: refused");
+            CommandRefusals.Refuse(this, nameof(CmdGetSaveData), $"asked for the saved record {hasKey}, not its own");
             return;
         }
 
@@ -442,6 +466,17 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!PlaceAllowed(position, itemID))
+        {
+            return;
+        }
+
+        if (commandSender != null)
+        {
+            // What a placed object holds is the server's to fill, never the client's.
+            itemData = string.Empty;
+        }
+
         GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemPlacing>()?.Item;
         if (!template.IsAlive() || Korvo.gameNetwork?.RequestSpawnObject(template, position, rotation) is not { } placed)
         {
@@ -459,6 +494,11 @@ public partial class CharacterSystem
     public void CmdRequestThrowObject(Vector3 position, Quaternion rotation, string itemID, Vector3 force)
     {
         if (SendCommand(nameof(CmdRequestThrowObject), position, rotation, itemID, force))
+        {
+            return;
+        }
+
+        if (!ThrowAllowed(position, itemID, force))
         {
             return;
         }
@@ -482,6 +522,11 @@ public partial class CharacterSystem
     public void CmdSendMessage(string text)
     {
         if (SendCommand(nameof(CmdSendMessage), text))
+        {
+            return;
+        }
+
+        if (!ChatAllowed())
         {
             return;
         }

@@ -199,7 +199,12 @@ public class DamageManager : NetworkBehaviour
 
         if (HP != 0)
         {
-            CurrentWorld.Log.Warning($"Respawn of {gameObject.name} refused: it is alive");
+            Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), "it is alive");
+            return;
+        }
+
+        if (commandSender != null && !RespawnAllowed(team))
+        {
             return;
         }
 
@@ -207,6 +212,26 @@ public class DamageManager : NetworkBehaviour
         HP = HPmax;
         Team = team;
         RpcRespawn(team, spawner);
+    }
+
+    /// <summary>
+    /// A remote client comes back only where the rules bring players back (the death-match chooser, with one of its
+    /// teams); in a battle-royale round a death is final.
+    /// </summary>
+    private bool RespawnAllowed(byte team)
+    {
+        Match.DeathMatchMod? deathMatch = FindObjectOfType<Match.DeathMatchMod>();
+        if (deathMatch == null && Korvo.NetworkGameplay is { } round && round.IsAlive())
+        {
+            return Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), "a death in a battle-royale round is final");
+        }
+
+        if (deathMatch == null && team != Team)
+        {
+            return Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), $"cannot change team {Team} to {team}");
+        }
+
+        return true;
     }
 
     public void RpcRespawn(byte team, int spawner)

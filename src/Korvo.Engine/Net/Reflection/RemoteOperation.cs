@@ -61,7 +61,13 @@ internal sealed class RemoteOperation
     public bool Invoke(NetworkBehaviour behaviour, NetworkReader reader, NetworkConnection? connection)
     {
         RemoteOperation? previous = behaviour.InvokingOperation;
+        NetworkConnection? previousSender = behaviour.commandSender;
         behaviour.InvokingOperation = this;
+        if (Kind == RemoteKind.Command)
+        {
+            behaviour.SetCommandSender(connection is { IsLocal: false } ? connection : null);
+        }
+
         try
         {
             return _invoker(behaviour, reader, connection);
@@ -69,6 +75,7 @@ internal sealed class RemoteOperation
         finally
         {
             behaviour.InvokingOperation = previous;
+            behaviour.SetCommandSender(previousSender);
         }
     }
 
