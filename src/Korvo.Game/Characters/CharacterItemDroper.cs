@@ -54,7 +54,7 @@ public class CharacterItemDroper : NetworkBehaviour
 
         if (!character.Exists() || character.HP > 0 || _dropped)
         {
-            CurrentWorld.Log.Warning($"Item drop of {gameObject.name} refused: it is not freshly dead");
+            Network.CommandRefusals.Refuse(this, nameof(CmdDropItem), "it is not freshly dead");
             return;
         }
 

@@ -67,6 +67,7 @@ public partial class CharacterSystem
     [System.NonSerialized]
     private float _acceptedTime;
 
+
     [System.NonSerialized]
     private readonly Dictionary<ConsumableKind, byte> _pendingEffects = new();
 
@@ -226,6 +227,7 @@ public partial class CharacterSystem
             Accept(transform.position, now);
         }
 
+
         float seconds = System.Math.Clamp(now - _acceptedTime, 0f, 30f) + MovementLatencySlack;
         bool sky = GetComponent<CharacterSkyDriving>() is { isJumpped: true, isGrounded: false };
         float horizontal = (sky ? SkySpeedCap : GroundSpeedCap) * seconds + MovementDistanceSlack;
@@ -236,6 +238,23 @@ public partial class CharacterSystem
         }
 
         return Correct($"moved from {_acceptedPosition} to {position} in {now - _acceptedTime:0.##} s");
+    }
+
+    /// <summary>
+    /// Server: moves the character itself (a revival, a seat's exit, a scripted move): the position stream is
+    /// measured from here on, and the owner is told.
+    /// </summary>
+    public void ServerTeleport(Vector3 position)
+    {
+        transform.position = position;
+        positionSync = position;
+        positionLate = position;
+        positionLastTrip = position;
+        Accept(position, ServerNow);
+        if (OwnerConnection is { } owner)
+        {
+            TargetCorrectPosition(owner, position);
+        }
     }
 
     private bool Correct(string why)
