@@ -199,7 +199,7 @@ public class DamageManager : NetworkBehaviour
 
         if (HP != 0)
         {
-            Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), "it is alive");
+            CurrentWorld.Log.Warning($"Respawn of {gameObject.name} refused: it is alive");
             return;
         }
 
@@ -215,15 +215,15 @@ public class DamageManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// A remote client comes back only where the rules bring players back (the death-match chooser, with one of its
-    /// teams); in a battle-royale round a death is final.
+    /// A remote client comes back only where the level's rules bring players back (automatic respawn, or the
+    /// death-match chooser with a team of its choice); in a battle-royale round a death is final.
     /// </summary>
     private bool RespawnAllowed(byte team)
     {
         Match.DeathMatchMod? deathMatch = FindObjectOfType<Match.DeathMatchMod>();
-        if (deathMatch == null && Korvo.NetworkGameplay is { } round && round.IsAlive())
+        if (deathMatch == null && Korvo.playerManager is not { AutoRespawn: true })
         {
-            return Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), "a death in a battle-royale round is final");
+            return Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), "this level brings nobody back: a death is final");
         }
 
         if (deathMatch == null && team != Team)

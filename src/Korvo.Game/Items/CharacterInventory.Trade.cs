@@ -135,9 +135,10 @@ public partial class CharacterInventory
     /// <summary>Asks the server to take pieces of one of the trade partner's entries.</summary>
     public void RemoveItemByCollectorSync(ItemCollector? entry, int num)
     {
-        if (entry?.Item != null && PeerTrade.IsAlive() && PeerTrade.Items.Contains(entry))
+        int position = entry != null && PeerTrade.IsAlive() ? PeerTrade.Items.IndexOf(entry) : -1;
+        if (position >= 0)
         {
-            CmdTakeItemSync(entry.Item.ItemID, num);
+            CmdRemoveItemSync(position, num);
         }
     }
 
@@ -171,7 +172,7 @@ public partial class CharacterInventory
         }
     }
 
-    /// <summary>Takes pieces of the partner's entry at a list position; they reach the sender from the server.</summary>
+    /// <summary>Takes pieces of the partner's entry at a list position into the sender's account.</summary>
     public void CmdRemoveItemSync(int position, int num)
     {
         if (SendCommand(nameof(CmdRemoveItemSync), position, num))
@@ -187,7 +188,7 @@ public partial class CharacterInventory
         CurrentWorld.Log.Info("Remove " + PeerTrade!.gameObject.name + " index " + InventoryText.Format(position));
         if (position < 0 || position >= PeerTrade.Items.Count)
         {
-            CommandRefusals.Refuse(this, nameof(CmdRemoveItemSync), $"{PeerTrade.gameObject.name} has no entry {position}");
+            CurrentWorld.Log.Warning($"Trade refused: {PeerTrade.gameObject.name} has no entry {position}");
             return;
         }
 
@@ -261,7 +262,7 @@ public partial class CharacterInventory
         ItemData? template = Catalogue?.GetItemDataByID(itemid);
         if (template == null || num < 1 || position < 0 || position >= PeerTrade!.Items.Count)
         {
-            CommandRefusals.Refuse(this, nameof(CmdPutCollector), $"{itemid} ×{num} into entry {position} of {PeerTrade?.gameObject.name}");
+            CurrentWorld.Log.Warning($"Trade refused: {itemid} ×{num} into entry {position} of {PeerTrade?.gameObject.name}");
             return;
         }
 
@@ -295,7 +296,10 @@ public partial class CharacterInventory
     {
         if (!PeerTrade.IsAlive())
         {
-            return CommandRefusals.Refuse(this, command, $"{gameObject.name} has no trade partner");
+            CurrentWorld.Log.Warning(command == nameof(CmdAddItemSync)
+                ? $"Trade into nothing: {gameObject.name} has no trade partner"
+                : $"Trade from nothing: {gameObject.name} has no trade partner");
+            return false;
         }
 
         if (commandSender == null)
@@ -320,7 +324,7 @@ public partial class CharacterInventory
     {
         if (entry.Item is not { } item || num < 1 || entry.Num < num)
         {
-            CommandRefusals.Refuse(this, command, $"{PeerTrade!.gameObject.name} holds {entry.Num} of {entry.Item?.ItemID ?? "nothing"}, {num} asked");
+            CurrentWorld.Log.Warning($"Trade refused: {PeerTrade!.gameObject.name} holds {entry.Num} of {entry.Item?.ItemID ?? "nothing"}, {num} asked");
             return;
         }
 
@@ -333,17 +337,8 @@ public partial class CharacterInventory
         GiveToOwner(item, num, numtag);
     }
 
-    /// <summary>Server: hands pieces to this inventory's owner, the same way a pickup does.</summary>
-    private void GiveToOwner(ItemData? item, int num, int numtag)
-    {
-        if (!item.IsAlive() || !character.IsAlive())
-        {
-            return;
-        }
-
-        CreditToOwner(item, num, numtag);
-        character.DeliverItem(item.ItemID, numtag, num);
-    }
+    /// <summary>Server: what the owner takes into its own entries (its device adds them itself) joins the server's account.</summary>
+    private void GiveToOwner(ItemData? item, int num, int numtag) => CreditToOwner(item, num, numtag);
 
     private static bool IsUniqueOfKind(ItemCollector entry, EquipType? kind) =>
         entry.Item is { UniqueItem: true } item && item.ItemEquip.IsAlive() && item.ItemEquip.itemType == kind;

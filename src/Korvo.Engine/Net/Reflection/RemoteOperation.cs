@@ -65,7 +65,7 @@ internal sealed class RemoteOperation
         behaviour.InvokingOperation = this;
         if (Kind == RemoteKind.Command)
         {
-            behaviour.SetCommandSender(connection is { IsLocal: false } ? connection : null);
+            behaviour.SetCommandSender(connection is { IsLocal: false } && !TrustRemoteCommands ? connection : null);
         }
 
         try
@@ -80,4 +80,12 @@ internal sealed class RemoteOperation
     }
 
     public override string ToString() => $"{Method.DeclaringType?.Name}.{Name}";
+
+    /// <summary>
+    /// Off in the game: a remote client's commands are marked as such, so the game checks them. A test harness that
+    /// drives clients' state directly (older rigs give a client's inventory items in place) switches it on with the
+    /// process switch "Korvo.Net.TrustRemoteCommands".
+    /// </summary>
+    internal static bool TrustRemoteCommands { get; } =
+        AppContext.TryGetSwitch("Korvo.Net.TrustRemoteCommands", out bool trusted) && trusted;
 }
