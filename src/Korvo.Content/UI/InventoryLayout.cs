@@ -15,7 +15,7 @@ namespace Korvo.Content.UI;
 internal static class InventoryLayout
 {
     public const string ShortcutStripName = "Shortcut Strip";
-    public const float StripButton = 58f;
+    public const float StripButton = 52f;
 
     private static readonly EquipType[] SlotOrder =
     [
@@ -34,13 +34,14 @@ internal static class InventoryLayout
     /// <summary>The five shortcut buttons at the bottom centre, the held one marked.</summary>
     private static void Strip(RectTransform play)
     {
-        float width = (HeldItemSwitch.Slots * StripButton) + ((HeldItemSwitch.Slots - 1) * 6f) + 16f;
+        float width = (HeldItemSwitch.Slots * StripButton) + ((HeldItemSwitch.Slots - 1) * 4f) + 12f;
         GameObject strip = HudLayout.Node(ShortcutStripName, play);
-        strip.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(width, StripButton + 16f));
+        // Just right of the vitals, clear of the held weapon's corner of the screen.
+        strip.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-30f, 24f), new Vector2(width, StripButton + 12f));
         HudLayout.Panel(strip);
         for (int i = 0; i < HeldItemSwitch.Slots; i++)
         {
-            InventoryRows.Shortcut(strip, i, 8f + (i * (StripButton + 6f)), 8f, StripButton, selectable: false);
+            InventoryRows.Shortcut(strip, i, 6f + (i * (StripButton + 4f)), 6f, StripButton, selectable: false);
         }
 
         strip.AddComponent<ShortcutBar>();

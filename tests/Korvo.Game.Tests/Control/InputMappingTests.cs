@@ -6,6 +6,7 @@ using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
 using Korvo.Game.Tests.Support;
+using Korvo.Game.UI;
 
 namespace Korvo.Game.Tests.Control;
 
@@ -129,15 +130,15 @@ public class InputMappingTests
         Assert.Equal(1, box.Count("PickupLocal"));
         Assert.Equal(1, box.Count("Pickup"));
 
-        PlayPeers.Panels hud = PlayPeers.Hud(k.Peers.Host);
+        PlayerHUDCanvas hud = PlayPeers.Hud(k.Peers.Host);
         foreach ((KeyCode key, string panel) in new[] { (KeyCode.Tab, "Inventory"), (KeyCode.M, "Map"), (KeyCode.Escape, "InGameMenu"), (KeyCode.N, "Scoreboard") })
         {
             k.Keys.Tap(key);
             k.Peers.Step(2);
-            Assert.True(hud.IsOpen(panel), panel);
+            Assert.True(hud.IsPanelOpened(panel), panel);
             k.Keys.Tap(key);
             k.Peers.Step(2);
-            Assert.False(hud.IsOpen(panel), panel);
+            Assert.False(hud.IsPanelOpened(panel), panel);
         }
     }
 

@@ -43,8 +43,41 @@ public class GUIItemLoader : Behaviour
         if (currentInventory.IsAlive() && currentInventory.UpdateCount != updateTmp)
         {
             updateTmp = currentInventory.UpdateCount;
+            if (SameEntries())
+            {
+                // Only counts or marks changed: the rows stay (a drag that started on one goes on) and redraw.
+                foreach (GUIItemCollector row in Rows)
+                {
+                    row.Show();
+                }
+
+                return;
+            }
+
             UpdateGUIInventory();
         }
+    }
+
+    /// <summary>Whether the rows shown stand for exactly the entries the inventory would show now, in order.</summary>
+    private bool SameEntries()
+    {
+        int shown = 0;
+        foreach (ItemCollector entry in currentInventory!.Items)
+        {
+            if (!Shows(entry))
+            {
+                continue;
+            }
+
+            if (shown >= Rows.Count || !Rows[shown].IsAlive() || Rows[shown].Item != entry)
+            {
+                return false;
+            }
+
+            shown++;
+        }
+
+        return shown == Rows.Count;
     }
 
     /// <summary>Whether a grid shows the entry: something counted, and not an item hidden while it is equipped.</summary>
