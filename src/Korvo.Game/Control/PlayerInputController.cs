@@ -19,6 +19,8 @@ public class PlayerInputController : Behaviour
     public const string MapPanel = "Map";
     public const string InventoryTradePanel = "InventoryTrade";
 
+    private bool _panelWasOpen;
+
     protected override void Update()
     {
         bool playing = Korvo.gameManager is { } game && game.Exists() && game.IsPlaying;
@@ -51,11 +53,19 @@ public class PlayerInputController : Behaviour
 
         if (panel)
         {
+            // Opening a panel lets go of the trigger once; the character then stands still until it closes.
+            if (!_panelWasOpen)
+            {
+                fps.Trigger1(false);
+            }
+
+            _panelWasOpen = true;
             fps.MoveCommand(Vector3.Zero, false);
             fps.Sprint(false);
-            fps.Trigger1(false);
             return;
         }
+
+        _panelWasOpen = false;
 
         fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
         if (Input.GetKeyDown(KeyCode.C))

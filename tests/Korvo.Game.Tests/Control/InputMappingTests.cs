@@ -93,11 +93,9 @@ public class InputMappingTests
         float turned = k.Controls.rotationXtemp;
         Assert.True(turned > 1f, $"turned {turned}");
 
-        using (k.Peers.Host.Enter())
-        {
-            MouseLock.MouseLocked = false;
-        }
-
+        // A panel that frees the pointer (the inventory) stops look and fire.
+        k.Keys.Tap(KeyCode.Tab);
+        k.Peers.Step(2);
         Assert.Equal(CursorLockMode.None, k.Keys.lockState);
         int calls = k.Item.Calls.Count;
         k.Keys.MoveMouse(new Vector2(40f, 0f));
