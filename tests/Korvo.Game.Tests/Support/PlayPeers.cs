@@ -32,10 +32,12 @@ internal sealed class PlayPeers : PeerWorlds
     private readonly Func<IEnumerable<GameObject>>? _templates;
 
     /// <param name="templates">Builds further networked templates each world registers.</param>
-    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false, Func<IEnumerable<GameObject>>? templates = null)
+    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false, bool playerSave = false,
+        Func<IEnumerable<GameObject>>? templates = null)
     {
         BattleStarted = battleStarted;
         StarterRifle = starterRifle;
+        WithPlayerSave = playerSave;
         _players = players;
         _templates = templates;
         Host = MakeWorld("host", HostAddress);
@@ -44,6 +46,9 @@ internal sealed class PlayPeers : PeerWorlds
     public bool BattleStarted { get; }
 
     public bool StarterRifle { get; }
+
+    /// <summary>Every world has the game's player save (on its own in-memory preference store).</summary>
+    public bool WithPlayerSave { get; }
 
     public static ScriptedInputBackend Keys(World world) => (ScriptedInputBackend)InputSystem.Of(world).backend!;
 
@@ -128,6 +133,11 @@ internal sealed class PlayPeers : PeerWorlds
             manager.playerPrefab = template;
             manager.spawnPrefabs.AddRange(_templates?.Invoke() ?? []);
             UseMemoryNetwork(manager, address);
+            if (WithPlayerSave)
+            {
+                managers.AddComponent<global::Korvo.Game.Save.PlayerSave>();
+            }
+
             managers.AddComponent<KorvoManager>();
             managers.SetActive(true);
             Korvo.NetworkGameplay = round.GetComponent<NetworkGameplayManager>();
