@@ -123,8 +123,9 @@ public class DropStockArea : Behaviour, IDropHandler
             return;
         }
 
+        // Taken by item rather than by place in the box: another user taking at the same time shifts the places.
         inventory.AddItemByCollector(entry, n, -1);
-        inventory.RemoveItemByCollectorSync(entry, n);
+        inventory.CmdTakeItemSync(item.ItemID, n);
     }
 
     /// <summary>Whether the player's inventory is linked to the box for trading (the box is still open).</summary>
