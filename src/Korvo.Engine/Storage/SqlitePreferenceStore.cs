@@ -24,6 +24,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
     private bool disposed;
+    private bool inTransaction;
 
     private SqlitePreferenceStore(string filePath, SqliteConnection connection)
     {
@@ -65,6 +66,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw new PreferenceStoreException(
                 $"The preference file \"{path}\" is a folder, not a file. "
                     + "Move that folder away, or pick another profile folder with --profile.");
+        }
+
+        // SQLite would drop a damaged journal's tail (and with it committed writes) and then delete it: check it first.
+        string journal = path + "-wal";
+        if (DamagedJournal(journal) is { } problem)
+        {
+            string? copy = CopyAside(journal);
+            throw new PreferenceStoreException(
+                $"The preference journal \"{journal}\" is damaged ({problem}). It has been left untouched"
+                    + (copy == null ? "" : $" and copied to \"{copy}\"") + ", and so has the preference file: "
+                    + "move both away (or restore a backup) to start with fresh preferences, or pick another profile "
+                    + "folder with --profile.");
         }
 
         SqliteConnection connection = new(
@@ -179,6 +192,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void Save() => ObjectDisposedException.ThrowIf(disposed, this);
 
+    /// <summary>One transaction (one sync) for all the writes; an exception inside rolls them all back.</summary>
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (inTransaction)
+        {
+            writes();
+            return;
+        }
+
+        // Plain statements, so the prepared commands need no transaction object of their own.
+        Run(() =>
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+            return 0;
+        });
+        inTransaction = true;
+        try
+        {
+            writes();
+            inTransaction = false;
+            Run(() =>
+            {
+                Execute(connection, "COMMIT");
+                return 0;
+            });
+        }
+        catch
+        {
+            inTransaction = false;
+            try
+            {
+                Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // The transaction is already gone (SQLite rolls back by itself on some errors).
+            }
+
+            throw;
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -231,6 +288,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         return command;
+    }
+
+    /// <summary>
+    /// What is wrong with the journal, or null. Another store may be writing it right now (two copies of the game on
+    /// one profile): a journal that changes while it is read is theirs to finish, not damaged.
+    /// </summary>
+    private static string? DamagedJournal(string journal)
+    {
+        string? problem = WalJournalCheck.Problem(journal);
+        if (problem == null)
+        {
+            return null;
+        }
+
+        var before = new FileInfo(journal);
+        (long length, DateTime written) = (before.Length, before.LastWriteTimeUtc);
+        System.Threading.Thread.Sleep(50);
+        var after = new FileInfo(journal);
+        if (!after.Exists || after.Length != length || after.LastWriteTimeUtc != written)
+        {
+            return null;
+        }
+
+        return WalJournalCheck.Problem(journal);
+    }
+
+    /// <summary>Copies a damaged journal beside itself for recovery; null when it cannot.</summary>
+    private static string? CopyAside(string journal)
+    {
+        for (int n = 1; n < 100; n++)
+        {
+            string copy = journal + (n == 1 ? ".damaged" : $".damaged-{n}");
+            if (File.Exists(copy))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Copy(journal, copy, overwrite: false);
+                return copy;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        return null;
     }
 
     private static void Execute(SqliteConnection connection, string sql)
