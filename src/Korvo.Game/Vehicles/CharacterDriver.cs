@@ -143,7 +143,9 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
     [Command(Channel = Channels.DefaultUnreliable)]
     public void CmdDrive(Vector2 input, bool brake)
     {
-        if (!isServer && !netId.IsEmpty() && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
+        // The character's own machine sends it only from a driver's seat (the airplane's passengers press the
+        // same keys); what arrives from elsewhere is checked below.
+        if ((hasAuthority || netId.IsEmpty()) && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
         {
             return;
         }
