@@ -79,8 +79,16 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
         // A seated body sits low in the car: standing up where it sat would put it inside the car.
         if (DrivingSeat.Exists() && DrivingSeat.ExitPoint != null)
         {
-            transform.position = DrivingSeat.ExitPoint.position;
             transform.rotation = Quat.Euler(0f, Quat.ToEuler(transform.rotation).Y, 0f);
+            if (isServer && GetComponent<CharacterSystem>() is { } body)
+            {
+                // The server puts the body there itself: the owner's reports are measured from the exit on.
+                body.ServerTeleport(DrivingSeat.ExitPoint.position);
+            }
+            else
+            {
+                transform.position = DrivingSeat.ExitPoint.position;
+            }
         }
 
         if (GetComponent<CharacterController>() is { } capsule)

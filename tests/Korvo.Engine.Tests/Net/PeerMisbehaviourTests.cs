@@ -10,6 +10,8 @@ using LiteNetLib;
 namespace Korvo.Engine.Tests.Net;
 
 /// <summary>What a connected client's bad bytes cost it, and what they cost the host's log.</summary>
+// The transport library logs through one process-wide logger: tests that open sockets take turns.
+[Collection("udp")]
 public class PeerMisbehaviourTests
 {
     [Theory]
