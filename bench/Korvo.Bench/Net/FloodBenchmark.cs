@@ -72,18 +72,10 @@ public static class FloodBenchmark
         // Datagrams forged from the player's address and port: a connect request, then mutated packets of every kind.
         var victim = new IPEndPoint(IPAddress.Loopback, NetworkSystem.Of(player).client.Transport!.LocalPort);
         forger.Send(victim, port, LoopbackForger.ConnectRequest(UdpTransport.ConnectKey, 42, long.MaxValue));
-        byte[] packet = new byte[64];
         long droppedBefore = transport.ForgedDropped;
         for (int n = 0; n < 100_000; n += 2000)
         {
-            for (int i = 0; i < 2000; i++)
-            {
-                int size = random.Next(1, packet.Length);
-                random.NextBytes(packet.AsSpan(0, size));
-                packet[0] = (byte)random.Next(0, 19);
-                forger.Send(victim, port, packet.AsSpan(0, size));
-            }
-
+            forger.SendMutated(victim, port, 2000, random);
             StepFor(worlds, clock, 1);
         }
 
