@@ -8,8 +8,6 @@ using Korvo.Engine.Net.Transport;
 
 namespace Korvo.Engine.Tests.Net;
 
-// The transport library logs through one process-wide logger: tests that open sockets take turns.
-[Collection("udp")]
 public class TransportTests
 {
     /// <summary>Builds transports of one kind and drives their clock.</summary>
