@@ -19,8 +19,8 @@ public static class ShopStall
 {
     public const string Name = "Shop Stall";
 
-    /// <summary>How far from the spawn point the stall stands.</summary>
-    public static readonly Vector3 OffsetFromSpawn = new(4f, 0f, 2f);
+    /// <summary>Where the stall stands from the spawn point: behind a player who has just appeared, facing them.</summary>
+    public static readonly Vector3 OffsetFromSpawn = new(-3f, 0f, -6f);
 
     public static readonly int[] Shelf = [CatalogueItem.Bandage, CatalogueItem.Apple, CatalogueItem.WaterBottle, CatalogueItem.CannedFood];
 
@@ -43,6 +43,7 @@ public static class ShopStall
 
         var stall = new GameObject(Name);
         stall.transform.position = at;
+        stall.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, System.MathF.PI);
         ModelKit.Show(stall, ModelKit.Mesh(Name, Draw), ModelMaterials.Lit);
         BoxCollider counter = stall.AddComponent<BoxCollider>();
         counter.center = new Vector3(0f, 0.5f, 0f);
