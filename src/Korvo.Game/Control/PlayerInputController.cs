@@ -2,12 +2,14 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
+using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Control;
 
 /// <summary>
 /// Maps the keyboard, mouse, gamepad and touch layer to the controller of the character the local user plays,
-/// and opens the in-game panels.
+/// and opens the in-game panels. Every action is read by its name in the bindings table, so a key the player
+/// moved in Options is the one that works.
 /// </summary>
 public class PlayerInputController : Behaviour
 {
@@ -18,13 +20,19 @@ public class PlayerInputController : Behaviour
 
     protected override void Update()
     {
+        // A key being bound in Options is the player's answer there, not a game action.
+        if (GameOptions.Loaded(CurrentWorld) is { capturingKeys: true })
+        {
+            return;
+        }
+
         bool playing = Korvo.gameManager is { } game && game.Exists() && game.IsPlaying;
-        if (playing && Input.GetKeyDown(KeyCode.Escape))
+        if (playing && Input.GetButtonDown(GameActions.Menu))
         {
             HudPanels.Toggle(InGameMenuPanel);
         }
 
-        if (playing && Input.GetKeyDown(KeyCode.N))
+        if (playing && Input.GetButtonDown(GameActions.Scoreboard))
         {
             HudPanels.Toggle(ScoreboardPanel);
         }
@@ -35,51 +43,52 @@ public class PlayerInputController : Behaviour
             return;
         }
 
-        fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
-        if (Input.GetKeyDown(KeyCode.C))
+        fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton(GameActions.Jump));
+        if (Input.GetButtonDown(GameActions.Crouch))
         {
             fps.Sit();
         }
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetButtonDown(GameActions.Use))
         {
             fps.OutVehicle();
         }
 
-        fps.Sprint(Input.GetKey(KeyCode.LeftShift));
-        if (MouseLock.MouseLocked)
+        fps.Sprint(Input.GetButton(GameActions.Sprint));
+        // While a finger is on the screen the touch layer has the look and the triggers.
+        if (MouseLock.MouseLocked && !MouseLock.IsMobileControl)
         {
             fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             fps.Trigger1(Input.GetButton("Fire1"));
             fps.Trigger2(Input.GetButtonDown("Fire2"));
         }
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetButtonDown(GameActions.Use))
         {
             fps.Interactive();
         }
 
-        if (Input.GetKeyDown(KeyCode.V))
+        if (Input.GetButtonDown(GameActions.View))
         {
             fps.SwithView();
         }
 
-        if (Input.GetKeyDown(KeyCode.B))
+        if (Input.GetButtonDown(GameActions.SideView))
         {
             fps.SwithSideView();
         }
 
-        if (Input.GetKeyDown(KeyCode.R))
+        if (Input.GetButtonDown(GameActions.Reload))
         {
             fps.Reload();
         }
 
-        if (Input.GetKeyDown(KeyCode.Tab))
+        if (Input.GetButtonDown(GameActions.Inventory))
         {
             HudPanels.Toggle(InventoryPanel);
         }
 
-        if (Input.GetKeyDown(KeyCode.M))
+        if (Input.GetButtonDown(GameActions.Map))
         {
             HudPanels.Toggle(MapPanel);
         }
