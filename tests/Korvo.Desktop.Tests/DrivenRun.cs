@@ -16,11 +16,15 @@ internal sealed class DrivenRun : IDisposable
     public const int HoldMs = 60;
 
     private readonly Process _process;
-    private readonly string _profile = ProgramRun.FreshProfile();
+    private readonly string _profile;
+    private readonly bool _ownsProfile;
     private string? _window;
 
-    public DrivenRun(IEnumerable<string> args, string? display, string logPath)
+    /// <summary>Runs on a fresh profile deleted afterwards, or on <paramref name="profile"/>, which is kept (for a restart on it).</summary>
+    public DrivenRun(IEnumerable<string> args, string? display, string logPath, string? profile = null)
     {
+        _ownsProfile = profile is null;
+        _profile = profile ?? ProgramRun.FreshProfile();
         Display = display;
         LogPath = logPath;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.Root };
@@ -131,6 +135,41 @@ internal sealed class DrivenRun : IDisposable
         HoldButton(1, HoldMs);
     }
 
+    /// <summary>Presses the left button at the first point, moves there to the second in small steps, and lets go.</summary>
+    public void Drag(int x0, int y0, int x1, int y1)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool($"mousemove --window {_window} {x0} {y0}");
+        Thread.Sleep(150);
+        Xdotool("mousedown 1");
+        Thread.Sleep(HoldMs);
+        for (int i = 1; i <= 8; i++)
+        {
+            Xdotool($"mousemove --window {_window} {x0 + ((x1 - x0) * i / 8)} {y0 + ((y1 - y0) * i / 8)}");
+            Thread.Sleep(40);
+        }
+
+        Thread.Sleep(HoldMs);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>Saves what the game's window shows now as a PNG (ImageMagick's import).</summary>
+    public void Capture(string path)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var info = new ProcessStartInfo("import", $"-window {_window} \"{path}\"") { UseShellExecute = false, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("import needs a display");
+        using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
+        tool.WaitForExit(30_000);
+    }
+
+    /// <summary>Asks the program to quit as a polite kill does (it ends its frame loop and closes its files).</summary>
+    public void Terminate()
+    {
+        using Process kill = Process.Start("kill", "-TERM " + _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        kill.WaitForExit(10_000);
+    }
+
     public void HoldButton(int button, int milliseconds)
     {
         Xdotool("mousedown " + button);
@@ -160,7 +199,10 @@ internal sealed class DrivenRun : IDisposable
         }
 
         _process.Dispose();
-        Directory.Delete(_profile, recursive: true);
+        if (_ownsProfile)
+        {
+            Directory.Delete(_profile, recursive: true);
+        }
     }
 
     private string Xdotool(string arguments)

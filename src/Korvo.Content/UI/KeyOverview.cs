@@ -22,7 +22,7 @@ public sealed class KeyOverview : SettingsFollower
         foreach (RebindableAction action in InputActionTable.Actions)
         {
             string key = KeyNames.Of(InputActionTable.Get(table, action, BindingSlot.Key));
-            string pad = action.hasPadSlot ? KeyNames.Of(InputActionTable.Get(table, action, BindingSlot.Pad)) : Localisation.GetString("LeftStick");
+            string pad = action.hasPadSlot ? KeyNames.Of(InputActionTable.Get(table, action, BindingSlot.Pad)) : Localisation.GetString(action.padCaptionKey);
             text.Append(Localisation.GetString(action.labelKey)).Append("  <color=#FFC266>").Append(key).Append("</color>  <color=#9AA4AD>")
                 .Append(pad).Append("</color>\n");
         }

@@ -63,9 +63,9 @@ public static class OptionsLayout
         LanguagePage(screen, screen.pages[4], ui);
         TouchPage(screen, screen.pages[5], ui);
 
-        screen.status = MenuWidgets.LabelAt(card, "Status", string.Empty, PageX, 532f, PageWidth, 26f, 15f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
-        ui.Button(card, "Reset to defaults", "ResetDefaults", PageX, 570f, 300f, MenuStyle.ButtonHeight, ButtonKind.Danger, screen.ResetAll);
-        ui.Button(card, "Back", "Back", CardWidth - PageX - 300f, 570f, 300f, MenuStyle.ButtonHeight, ButtonKind.Normal, back);
+        screen.status = MenuWidgets.LabelAt(card, "Status", string.Empty, PageX, 548f, PageWidth, 26f, 15f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+        ui.Button(card, "Reset to defaults", "ResetDefaults", PageX, 578f, 300f, MenuStyle.ButtonHeight, ButtonKind.Danger, screen.ResetAll);
+        ui.Button(card, "Back", "Back", CardWidth - PageX - 300f, 578f, 300f, MenuStyle.ButtonHeight, ButtonKind.Normal, back);
         BuildQuestion(panel, screen, ui);
         panel.AddComponent<PanelFocus>().first = screen.tabs[0];
         panel.SetActive(false);
@@ -121,7 +121,7 @@ public static class OptionsLayout
         ToggleRow(screen, page, ui, "Invert Y", "InvertY", 0f, s => s.invertY, (s, v) => s.invertY = v, x: PageWidth / 2f + 20f);
         ui.Button(page, "Reset keys", "ResetKeys", PageWidth / 2f + 20f, RowHeight, PageWidth / 2f - 20f, 38f, ButtonKind.Normal, screen.ResetBindings);
 
-        float top = (RowHeight * 2f) + 10f;
+        float top = (RowHeight * 2f) + 2f;
         float columnWidth = (PageWidth - 20f) / 2f;
         for (int column = 0; column < 2; column++)
         {
@@ -135,7 +135,7 @@ public static class OptionsLayout
         for (int i = 0; i < actions.Count; i++)
         {
             float x = (i / perColumn) * (columnWidth + 20f);
-            float y = top + 24f + ((i % perColumn) * 34f);
+            float y = top + 22f + ((i % perColumn) * 32f);
             KeyRow(screen, page, ui, actions[i], x, y);
         }
     }
@@ -147,7 +147,7 @@ public static class OptionsLayout
         {
             if (slot == BindingSlot.Pad && !action.hasPadSlot)
             {
-                MenuWidgets.LabelAt(page, action.name + " stick", "LeftStick", x + 292f, y, 110f, 30f, 14f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+                MenuWidgets.LabelAt(page, action.name + " stick", action.padCaptionKey, x + 292f, y, 110f, 30f, 14f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
                 continue;
             }
             Button button = null!;
@@ -241,8 +241,7 @@ public static class OptionsLayout
             screen.refreshers.Add(() =>
             {
                 bool chosen = Localisation.CurrentLanguage == name || (!Localisation.AvailableLanguages().Contains(Localisation.CurrentLanguage) && name == Localisation.FallbackLanguage);
-                look.kind = chosen ? ButtonKind.Primary : ButtonKind.Normal;
-                button.colors = MenuWidgets.ColorsFor(look.kind);
+                OptionsScreen.SetKind(button, chosen ? ButtonKind.Primary : ButtonKind.Normal);
             });
             x += 210f;
         }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
+using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game;
 using Korvo.Game.UI.Options;
@@ -72,14 +73,23 @@ public sealed class OptionsScreen : Behaviour
         }
         for (int i = 0; i < tabs.Count; i++)
         {
-            ButtonKind kind = i == tab ? ButtonKind.Primary : ButtonKind.Normal;
-            tabs[i].colors = MenuWidgets.ColorsFor(kind);
-            if (tabs[i].GetComponent<MenuButtonLook>() is { } look)
-            {
-                look.kind = kind;
-            }
+            SetKind(tabs[i], i == tab ? ButtonKind.Primary : ButtonKind.Normal);
         }
         Refresh();
+    }
+
+    /// <summary>Shows a button as the chosen one (amber) or a plain one.</summary>
+    public static void SetKind(Button button, ButtonKind kind)
+    {
+        button.colors = MenuWidgets.ColorsFor(kind);
+        if (button.GetComponent<MenuButtonLook>() is { } look)
+        {
+            look.kind = kind;
+            if (look.caption != null)
+            {
+                look.caption.shadowColor = kind == ButtonKind.Primary ? Color.clear : MenuStyle.Shadow;
+            }
+        }
     }
 
     /// <summary>Starts waiting for a key (or pad button) for the action; the row's button says so.</summary>
@@ -127,7 +137,16 @@ public sealed class OptionsScreen : Behaviour
 
     protected override void Update()
     {
-        if (confirm is { activeSelf: true } || !rebinder.isWaiting)
+        if (confirm is { activeSelf: true })
+        {
+            // Escape (or the pad's back) on the question keeps the key where it was.
+            if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(InputBindings.Pad(GamepadButton.East)))
+            {
+                CancelRebind();
+            }
+            return;
+        }
+        if (!rebinder.isWaiting)
         {
             return;
         }

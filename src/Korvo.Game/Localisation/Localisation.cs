@@ -47,7 +47,13 @@ public static class Localisation
     {
         LocalisationTable table = Table;
         string? wanted = string.IsNullOrEmpty(language) ? null : language;
-        if (table.IsLanguageLoaded && table.preferredLanguage == wanted)
+        if (!table.IsLanguageLoaded)
+        {
+            // Nothing is shown yet: the first lookup loads the chosen table.
+            table.preferredLanguage = wanted;
+            return;
+        }
+        if (table.preferredLanguage == wanted)
         {
             return;
         }

@@ -90,7 +90,10 @@ public sealed class GameOptions
 
     public void ResetToDefaults()
     {
-        SettingsStore.Clear(GamePreferences.Store);
+        using (_world.Enter())
+        {
+            SettingsStore.Clear(GamePreferences.Store);
+        }
         _settings = new GameSettings();
         _world.Log.Info("Options: reset to defaults");
         Commit();
