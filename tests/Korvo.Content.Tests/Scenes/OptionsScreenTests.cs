@@ -19,6 +19,15 @@ public class OptionsScreenTests
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>A profile that holds a character, so the menu opens at home.</summary>
+    private static MemoryPreferenceStore Profile()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, ",AB-1-2");
+        store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + "AB-1-2", "Ana");
+        return store;
+    }
+
     private static World Menu(IPreferenceStore store)
     {
         var world = new World("options", new ManualClock());
@@ -52,7 +61,7 @@ public class OptionsScreenTests
     [Fact]
     public void Switching_to_portuguese_relocalises_the_open_options_the_menu_behind_it_and_the_in_game_display()
     {
-        using World world = Menu(new MemoryPreferenceStore());
+        using World world = Menu(Profile());
         Press(world, "Options");
         Assert.Equal(MainMenuLayout.OptionsPanel, Korvo.Content.Tests.Support.GameSession.Menu(world).currentPanelName);
         Assert.Equal("PLAYER", Caption(world, "Tab TabPlayer"));
@@ -87,7 +96,7 @@ public class OptionsScreenTests
     [Fact]
     public void The_language_and_keys_chosen_are_kept_for_the_next_start()
     {
-        var store = new MemoryPreferenceStore();
+        MemoryPreferenceStore store = Profile();
         using (World first = Menu(store))
         {
             In(first, () => GameOptions.Current.Change(s => (s.language, s.bindings[("Jump", BindingSlot.Key)]) = ("Portuguese", KeyCode.J)));
@@ -104,7 +113,7 @@ public class OptionsScreenTests
     [InlineData(TouchMode.Auto, false)]
     public void The_shipped_display_shows_its_touch_layout_as_the_setting_says(TouchMode mode, bool shown)
     {
-        using World world = Menu(new MemoryPreferenceStore());
+        using World world = Menu(Profile());
         In(world, () => GameOptions.Current.Change(s => s.touch = mode));
         PlayerHUDCanvas hud = In(world, () => HudLayout.Build());
         MobileController touch = In(world, () => hud.GetComponentInChildren<MobileController>(true)!);
