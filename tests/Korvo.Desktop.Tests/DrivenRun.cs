@@ -20,11 +20,14 @@ internal sealed class DrivenRun : IDisposable
     private readonly bool _ownsProfile;
     private string? _window;
 
-    /// <summary>Runs on a fresh profile deleted afterwards, or on <paramref name="profile"/>, which is kept (for a restart on it).</summary>
-    public DrivenRun(IEnumerable<string> args, string? display, string logPath, string? profile = null)
+    /// <summary>
+    /// Runs on a fresh profile deleted afterwards (holding a saved character unless <paramref name="withCharacter"/>
+    /// is false, so the menu opens at home), or on <paramref name="profile"/>, which is kept (for a restart on it).
+    /// </summary>
+    public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true, string? profile = null)
     {
         _ownsProfile = profile is null;
-        _profile = profile ?? ProgramRun.FreshProfile();
+        _profile = profile ?? ProgramRun.FreshProfile(withCharacter);
         Display = display;
         LogPath = logPath;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.Root };
@@ -153,21 +156,28 @@ internal sealed class DrivenRun : IDisposable
         Xdotool("mouseup 1");
     }
 
-    /// <summary>Saves what the game's window shows now as a PNG (ImageMagick's import).</summary>
-    public void Capture(string path)
-    {
-        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var info = new ProcessStartInfo("import", $"-window {_window} \"{path}\"") { UseShellExecute = false, RedirectStandardError = true };
-        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("import needs a display");
-        using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
-        tool.WaitForExit(30_000);
-    }
-
     /// <summary>Asks the program to quit as a polite kill does (it ends its frame loop and closes its files).</summary>
     public void Terminate()
     {
         using Process kill = Process.Start("kill", "-TERM " + _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         kill.WaitForExit(10_000);
+    }
+
+    /// <summary>Types text into whatever has the keyboard, a key at a time.</summary>
+    public void Type(string text) => Xdotool("type --delay 90 " + text);
+
+    /// <summary>Saves what the game's window shows now.</summary>
+    public void Screenshot(string path)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var info = new ProcessStartInfo("import", $"-window {_window} {path}") { UseShellExecute = false, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("a screenshot needs a display");
+        using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            tool.Kill();
+            throw new TimeoutException("import did not finish");
+        }
     }
 
     public void HoldButton(int button, int milliseconds)

@@ -43,7 +43,7 @@ public partial class OptionsWindowTests
         try
         {
             using World twin = Twin();
-            using (var run = new DrivenRun([], TestDisplay.Name!, firstLog, profile))
+            using (var run = new DrivenRun([], TestDisplay.Name!, firstLog, profile: profile))
             {
                 Assert.True(run.WaitForLog("Menu: panel Home"), "the menu did not open\n" + run.Log);
                 System.Threading.Thread.Sleep(500);
@@ -65,10 +65,10 @@ public partial class OptionsWindowTests
 
                 Assert.Contains("Options: Jump bound to J", run.Log, StringComparison.Ordinal);
                 Click(run, twin, "Tab TabLanguage", null);
-                run.Capture(before);
+                run.Screenshot(before);
                 Click(run, twin, "Language Portuguese", () => run.Log.Contains("LoadLanguage: Portuguese", StringComparison.Ordinal));
                 System.Threading.Thread.Sleep(400);
-                run.Capture(after);
+                run.Screenshot(after);
                 run.Terminate();
                 Assert.Equal(0, run.WaitForExit());
             }
@@ -86,7 +86,7 @@ public partial class OptionsWindowTests
                 Assert.Equal((int)KeyCode.J, store.GetInt(SettingsStore.BindingKey("Jump", BindingSlot.Key)));
             }
 
-            using (var run = new DrivenRun(["--level", "playground"], TestDisplay.Name!, secondLog, profile))
+            using (var run = new DrivenRun(["--level", "playground"], TestDisplay.Name!, secondLog, profile: profile))
             {
                 Assert.True(run.WaitForLog("Play: playing as"), "no player was spawned\n" + run.Log);
                 Assert.Contains("LoadLanguage: Portuguese", run.Log, StringComparison.Ordinal);

@@ -13,7 +13,8 @@ namespace Korvo.Content.UI;
 /// <summary>
 /// Builds the in-game display: health and pills bottom centre-left, ammunition bottom right, players alive top
 /// centre, the minimap top right with the kill feed under it, the look-at label, the crosshair pieces, the
-/// round's screens as closed panels, the fade overlay and, on touch devices, the on-screen controls.
+/// round's screens as closed panels, the inventory screens with the shortcut strip, the fade overlay and, on touch
+/// devices, the on-screen controls.
 /// </summary>
 public static class HudLayout
 {
@@ -69,10 +70,12 @@ public static class HudLayout
         Page(hud, HudPanelLayout.BigMap(root, map, worldSize), lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "Winner").gameObject, lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "Eliminated").gameObject, lockMouse: false);
+        InventoryLayout.Build(hud, root, play);
 
         // The touch layout ships in every display; the player's touch setting decides when it shows.
         hud.MobileController = Touch(root, touchControls);
 
+        InventoryPopups.Build(hud, root);
         FadeComponent fade = root.AddComponent<FadeComponent>();
         fade.BG = HudPictures.FadeBackdrop;
         fade.LoadingBG = HudPictures.LoadingBackdrop;

@@ -83,10 +83,11 @@ public sealed class InputBindings
 
     /// <summary>
     /// The game's bindings: WASD and arrows, mouse look, left/right mouse to fire and aim, space to jump; a
-    /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers. Every other action
-    /// of play has a key row, then a pad row, under its own name (crouch C / B, reload R / X, view V / Y, use F /
-    /// LB, side view B / RB, sprint Left Shift / left stick, inventory Tab / Back, map M / d-pad up, score board N
-    /// / d-pad down), so a player can move each one to another key or button. Start stands in for Escape.
+    /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers (its shoulders are
+    /// left to the game: they switch the held item). Every other action of play has a key row, then a pad row, under
+    /// its own name (crouch C / B, reload R / X, view V / Y, use F / d-pad right, side view B / d-pad left, sprint
+    /// Left Shift / left stick, inventory Tab / Back; map M and score board N have no pad button, as the d-pad works
+    /// the panels), so a player can move each one to another key or button. Start stands in for Escape.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -111,22 +112,23 @@ public sealed class InputBindings
         table.AddButton("Submit", Pad(GamepadButton.South));
         table.AddButton("Cancel", KeyCode.Escape, Pad(GamepadButton.East));
         AddAction(table, "Crouch", KeyCode.C, GamepadButton.East);
-        AddAction(table, "Use", KeyCode.F, GamepadButton.LeftShoulder);
+        AddAction(table, "Use", KeyCode.F, GamepadButton.DpadRight);
         AddAction(table, "Sprint", KeyCode.LeftShift, GamepadButton.LeftStick);
         AddAction(table, "Reload", KeyCode.R, GamepadButton.West);
         AddAction(table, "View", KeyCode.V, GamepadButton.North);
-        AddAction(table, "SideView", KeyCode.B, GamepadButton.RightShoulder);
+        AddAction(table, "SideView", KeyCode.B, GamepadButton.DpadLeft);
         AddAction(table, "Inventory", KeyCode.Tab, GamepadButton.Back);
-        AddAction(table, "Map", KeyCode.M, GamepadButton.DpadUp);
-        AddAction(table, "Scoreboard", KeyCode.N, GamepadButton.DpadDown);
+        AddAction(table, "Map", KeyCode.M, null);
+        AddAction(table, "Scoreboard", KeyCode.N, null);
         AddAction(table, "Menu", KeyCode.Escape, GamepadButton.Start);
         table.AddAlias(KeyCode.Escape, Pad(GamepadButton.Start));
         return table;
     }
 
-    private static void AddAction(InputBindings table, string name, KeyCode key, GamepadButton pad)
+    /// <summary>An action's key row, then its pad row (unbound when <paramref name="pad"/> is null, so a player can give it one).</summary>
+    private static void AddAction(InputBindings table, string name, KeyCode key, GamepadButton? pad)
     {
         table.AddButton(name, key);
-        table.AddButton(name, Pad(pad));
+        table.AddButton(name, pad is { } button ? Pad(button) : KeyCode.None);
     }
 }

@@ -81,8 +81,8 @@ public class MobileController : Behaviour
 
     public void OpenMap() => HudPanels.Toggle(PlayerInputController.MapPanel);
 
-    /// <summary>The same as the inventory key: toggles the display's "Inventory" panel.</summary>
-    public void OpenInventory() => HudPanels.Toggle(PlayerInputController.InventoryPanel);
+    /// <summary>The same as the inventory key: opens or closes the inventory (or closes a box's screen).</summary>
+    public void OpenInventory() => PlayerInputController.ToggleInventory();
 
     /// <summary>Whether the touch layout is wanted now (forced, or the player's setting).</summary>
     public bool Wanted => forced ?? GameOptions.Loaded(CurrentWorld)?.TouchControlsWanted ?? false;

@@ -2,14 +2,16 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
+using Korvo.Game.Items;
 using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Control;
 
 /// <summary>
 /// Maps the keyboard, mouse, gamepad and touch layer to the controller of the character the local user plays,
-/// and opens the in-game panels. Every action is read by its name in the bindings table, so a key the player
-/// moved in Options is the one that works.
+/// and opens the in-game panels. While a panel that frees the pointer is open (the inventory, a box, the map) the
+/// character stands still and only the panel keys are read, so the pad's d-pad and face buttons work the panel.
+/// Every action is read by its name in the bindings table, so a key the player moved in Options is the one that works.
 /// </summary>
 public class PlayerInputController : Behaviour
 {
@@ -17,6 +19,9 @@ public class PlayerInputController : Behaviour
     public const string ScoreboardPanel = "Scoreboard";
     public const string InventoryPanel = "Inventory";
     public const string MapPanel = "Map";
+    public const string InventoryTradePanel = "InventoryTrade";
+
+    private bool _panelWasOpen;
 
     protected override void Update()
     {
@@ -27,12 +32,13 @@ public class PlayerInputController : Behaviour
         }
 
         bool playing = Korvo.gameManager is { } game && game.Exists() && game.IsPlaying;
+        bool panel = HudPanels.IsBlockingPanelOpen();
         if (playing && Input.GetButtonDown(GameActions.Menu))
         {
             HudPanels.Toggle(InGameMenuPanel);
         }
 
-        if (playing && Input.GetButtonDown(GameActions.Scoreboard))
+        if (playing && Input.GetButtonDown(GameActions.Scoreboard) && (!panel || HudPanels.IsOpen(ScoreboardPanel)))
         {
             HudPanels.Toggle(ScoreboardPanel);
         }
@@ -42,6 +48,32 @@ public class PlayerInputController : Behaviour
         {
             return;
         }
+
+        if (Input.GetButtonDown(GameActions.Inventory))
+        {
+            ToggleInventory();
+        }
+
+        if (Input.GetButtonDown(GameActions.Map) && (!panel || HudPanels.IsOpen(MapPanel)))
+        {
+            HudPanels.Toggle(MapPanel);
+        }
+
+        if (panel)
+        {
+            // Opening a panel lets go of the trigger once; the character then stands still until it closes.
+            if (!_panelWasOpen)
+            {
+                fps.Trigger1(false);
+            }
+
+            _panelWasOpen = true;
+            fps.MoveCommand(Vector3.Zero, false);
+            fps.Sprint(false);
+            return;
+        }
+
+        _panelWasOpen = false;
 
         fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton(GameActions.Jump));
         if (Input.GetButtonDown(GameActions.Crouch))
@@ -61,6 +93,11 @@ public class PlayerInputController : Behaviour
             fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             fps.Trigger1(Input.GetButton("Fire1"));
             fps.Trigger2(Input.GetButtonDown("Fire2"));
+            float wheel = Input.mouseScrollDelta.Y;
+            if (wheel != 0f)
+            {
+                fps.SwitchHeld(wheel < 0f ? 1 : -1);
+            }
         }
 
         if (Input.GetButtonDown(GameActions.Use))
@@ -83,17 +120,37 @@ public class PlayerInputController : Behaviour
             fps.Reload();
         }
 
-        if (Input.GetButtonDown(GameActions.Inventory))
+        for (int slot = 0; slot < HeldItemSwitch.Slots; slot++)
         {
-            HudPanels.Toggle(InventoryPanel);
+            if (Input.GetKeyDown(KeyCode.Alpha1 + slot))
+            {
+                fps.SelectShortcut(slot);
+            }
         }
 
-        if (Input.GetButtonDown(GameActions.Map))
+        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.RightShoulder)))
         {
-            HudPanels.Toggle(MapPanel);
+            fps.SwitchHeld(1);
+        }
+
+        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.LeftShoulder)))
+        {
+            fps.SwitchHeld(-1);
         }
 
         fps.Checking();
+    }
+
+    /// <summary>The inventory key: closes a box's screen when one is open, else opens or closes the inventory.</summary>
+    public static void ToggleInventory()
+    {
+        if (HudPanels.IsOpen(InventoryTradePanel))
+        {
+            HudPanels.Close(InventoryTradePanel);
+            return;
+        }
+
+        HudPanels.Toggle(InventoryPanel);
     }
 
     /// <summary>Coming back to the window during a game opens (or closes) the in-game menu.</summary>

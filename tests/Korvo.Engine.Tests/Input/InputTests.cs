@@ -144,7 +144,7 @@ public class InputTests
     [InlineData(GamepadButton.East, "Crouch", KeyCode.C)]
     [InlineData(GamepadButton.West, "Reload", KeyCode.R)]
     [InlineData(GamepadButton.North, "View", KeyCode.V)]
-    [InlineData(GamepadButton.LeftShoulder, "Use", KeyCode.F)]
+    [InlineData(GamepadButton.DpadRight, "Use", KeyCode.F)]
     [InlineData(GamepadButton.Back, "Inventory", KeyCode.Tab)]
     [InlineData(GamepadButton.Start, "Menu", KeyCode.Escape)]
     public void GamepadButtonsAndKeysAnswerTheGamesActions(GamepadButton button, string action, KeyCode key)
