@@ -240,7 +240,8 @@ public static class HudLayout
     {
         GameObject touch = root.CreateChild(TouchName);
         touch.SetActive(false);
-        touch.CreateChild("Move").AddComponent<OnScreenStick>();
+        // Above the health bars, at the left thumb.
+        touch.CreateChild("Move").AddComponent<OnScreenStick>().offset = new Vector2(170f, -240f);
         OnScreenStick look = touch.CreateChild("Look").AddComponent<OnScreenStick>();
         look.mode = OnScreenStickMode.TouchPad;
         look.horizontalAxis = "Touch X";
@@ -249,13 +250,13 @@ public static class HudLayout
         look.offset = new Vector2(160f, 0f);
         look.size = new Vector2(480f, 400f);
         look.showPad = false;
-        Button(touch, "Fire", MobileController.FireButton, new Vector2(-150f, -170f), 110f);
-        Button(touch, "Jump", MobileController.JumpButton, new Vector2(-70f, -300f), 76f);
-        Button(touch, "Aim", MobileController.AimButton, new Vector2(-280f, -110f), 76f);
-        Button(touch, "Use", MobileController.UseButton, new Vector2(-280f, -230f), 66f);
-        Button(touch, "Reload", MobileController.ReloadButton, new Vector2(-70f, -420f), 66f);
-        Button(touch, "Crouch", MobileController.CrouchButton, new Vector2(-180f, -330f), 66f);
-        Button(touch, "View", MobileController.ViewButton, new Vector2(-300f, -350f), 60f);
+        Button(touch, "Fire", MobileController.FireButton, new Vector2(-150f, -200f), 110f);
+        Button(touch, "Aim", MobileController.AimButton, new Vector2(-290f, -160f), 76f);
+        Button(touch, "Jump", MobileController.JumpButton, new Vector2(-60f, -320f), 76f);
+        Button(touch, "Crouch", MobileController.CrouchButton, new Vector2(-175f, -340f), 66f);
+        Button(touch, "Reload", MobileController.ReloadButton, new Vector2(-295f, -280f), 66f);
+        Button(touch, "Use", MobileController.UseButton, new Vector2(-410f, -210f), 66f);
+        Button(touch, "View", MobileController.ViewButton, new Vector2(-410f, -330f), 60f);
         Button(touch, "Map", MobileController.MapButton, new Vector2(-50f, MapSize + 60f), 56f, top: true);
         Button(touch, "Bag", MobileController.InventoryButton, new Vector2(-120f, MapSize + 60f), 56f, top: true);
         MobileController controller = touch.AddComponent<MobileController>();

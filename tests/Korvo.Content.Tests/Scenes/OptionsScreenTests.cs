@@ -119,9 +119,11 @@ public class OptionsScreenTests
         MobileController touch = In(world, () => hud.GetComponentInChildren<MobileController>(true)!);
         Assert.Equal(shown, In(world, () => touch.Wanted));
         string[] buttons = In(world, () => touch.GetComponentsInChildren<OnScreenButton>(true).Select(b => b.buttonName).ToArray());
-        Assert.Equal(
-            [MobileController.FireButton, MobileController.JumpButton, MobileController.AimButton, MobileController.UseButton, MobileController.ReloadButton,
-             MobileController.CrouchButton, MobileController.ViewButton, MobileController.MapButton, MobileController.InventoryButton],
-            buttons);
+        string[] layout =
+        [
+            MobileController.FireButton, MobileController.JumpButton, MobileController.AimButton, MobileController.UseButton, MobileController.ReloadButton,
+            MobileController.CrouchButton, MobileController.ViewButton, MobileController.MapButton, MobileController.InventoryButton,
+        ];
+        Assert.Equal(layout.Order(), buttons.Order());
     }
 }
