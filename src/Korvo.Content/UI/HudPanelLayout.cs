@@ -42,7 +42,10 @@ internal static class HudPanelLayout
         keys.AddComponent<RectTransform>().Place(MenuWidgets.Center, new Vector2(230f, 0f), new Vector2(380f, 388f));
         MenuWidgets.Card(keys);
         MenuWidgets.Heading(keys, "KeysTitle", 380f);
-        keys.AddComponent<KeyOverview>().rows = MenuWidgets.LabelAt(keys, "Rows", string.Empty, 28f, 84f, 324f, 290f, 15f, TextAnchor.UpperLeft, MenuStyle.Text);
+        KeyOverview overview = keys.AddComponent<KeyOverview>();
+        overview.rows = MenuWidgets.LabelAt(keys, "Rows", string.Empty, 28f, 84f, 150f, 290f, 14f, TextAnchor.UpperLeft, MenuStyle.Text);
+        overview.keys = MenuWidgets.LabelAt(keys, "Bound", string.Empty, 170f, 84f, 182f, 290f, 14f, TextAnchor.UpperRight, MenuStyle.Text);
+        overview.rows.lineSpacing = overview.keys.lineSpacing = 0.95f;
         panel.AddComponent<PanelOpenAnimator>();
         return panel;
     }

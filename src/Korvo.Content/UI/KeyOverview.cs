@@ -6,10 +6,11 @@ using Korvo.Game.UI.Options;
 
 namespace Korvo.Content.UI;
 
-/// <summary>The read-only list of every action and the key and pad button it is bound to now.</summary>
+/// <summary>The read-only list of every action and the key and pad button it is bound to now, in two columns.</summary>
 public sealed class KeyOverview : SettingsFollower
 {
     public Text? rows;
+    public Text? keys;
 
     public override void Refresh()
     {
@@ -18,14 +19,19 @@ public sealed class KeyOverview : SettingsFollower
             return;
         }
         InputBindings table = InputSystem.Of(CurrentWorld).bindings;
-        var text = new StringBuilder();
+        var names = new StringBuilder();
+        var bound = new StringBuilder();
         foreach (RebindableAction action in InputActionTable.Actions)
         {
             string key = KeyNames.Of(InputActionTable.Get(table, action, BindingSlot.Key));
             string pad = action.hasPadSlot ? KeyNames.Of(InputActionTable.Get(table, action, BindingSlot.Pad)) : Localisation.GetString(action.padCaptionKey);
-            text.Append(Localisation.GetString(action.labelKey)).Append("  <color=#FFC266>").Append(key).Append("</color>  <color=#9AA4AD>")
-                .Append(pad).Append("</color>\n");
+            names.Append(Localisation.GetString(action.labelKey)).Append('\n');
+            bound.Append("<color=#FFC266>").Append(key).Append("</color>   <color=#9AA4AD>").Append(pad).Append("</color>\n");
         }
-        rows.text = text.ToString();
+        rows.text = names.ToString();
+        if (keys != null)
+        {
+            keys.text = bound.ToString();
+        }
     }
 }

@@ -162,7 +162,9 @@ public static class OptionsLayout
                 Korvo.Engine.Input.KeyCode key = InputActionTable.Get(table, action, slot);
                 bool waiting = screen.IsWaitingFor(action, slot);
                 look.caption!.text = waiting ? "…" : KeyNames.Of(key);
-                look.warning = !waiting && (key == Korvo.Engine.Input.KeyCode.None || InputActionTable.UsersOf(table, key, slot, action).Count > 0);
+                // A key both actions use, or an action with no key at all; a pad button is optional.
+                bool unbound = key == Korvo.Engine.Input.KeyCode.None && slot == BindingSlot.Key;
+                look.warning = !waiting && (unbound || InputActionTable.UsersOf(table, key, slot, action).Count > 0);
             });
         }
     }
