@@ -28,11 +28,11 @@ public class OptionsScreenTests
         return store;
     }
 
-    private static World Menu(IPreferenceStore store)
+    private static World Menu(IPreferenceStore store, ScriptedInputBackend? keys = null)
     {
         var world = new World("options", new ManualClock());
         world.Services.Set(store);
-        InputSystem.Install(world, new ScriptedInputBackend());
+        InputSystem.Install(world, keys ?? new ScriptedInputBackend());
         ContentLibrary.Install(world);
         world.Scenes.LoadScene(ContentScenes.StartScene);
         Settle(world);
@@ -125,5 +125,20 @@ public class OptionsScreenTests
             MobileController.CrouchButton, MobileController.ViewButton, MobileController.MapButton, MobileController.InventoryButton,
         ];
         Assert.Equal(layout.Order(), buttons.Order());
+    }
+
+    [Fact]
+    public void Automatic_touch_controls_come_on_once_the_screen_is_touched()
+    {
+        var keys = new ScriptedInputBackend();
+        using World world = Menu(Profile(), keys);
+        PlayerHUDCanvas hud = In(world, () => HudLayout.Build());
+        MobileController touch = In(world, () => hud.GetComponentInChildren<MobileController>(true)!);
+        Assert.False(In(world, () => touch.Wanted));
+        keys.TouchDown(1, new System.Numerics.Vector2(640f, 360f));
+        Settle(world);
+        keys.TouchUp(1);
+        Settle(world);
+        Assert.True(In(world, () => touch.Wanted));
     }
 }

@@ -221,6 +221,41 @@ public class OptionsSettingsTests
     }
 
     [Fact]
+    public void The_window_takes_the_chosen_mode_and_a_size_the_monitor_refuses_falls_back_with_a_message()
+    {
+        using var bed = new Bed();
+        bed.Do(() => TextResources.Current.Register("Localisation/English",
+            "<strings><string name=\"ResolutionRefused\">The monitor refused {0}: back to a window.</string></strings>"));
+        var display = new FakeDisplay();
+        bed.World.Services.Set<IDisplayDevice>(display);
+        bed.Options.Change(s => (s.windowMode, s.resolution, s.vsync, s.frameCap) = (WindowMode.Fullscreen, new DisplayMode(1920, 1080), false, 144));
+        Assert.Equal((WindowMode.Fullscreen, new DisplayMode(1920, 1080)), display.applied[^1]);
+        Assert.False(display.vsync);
+        Assert.Equal(144, display.frameRateCap);
+        Assert.Equal(string.Empty, bed.Options.message);
+
+        bed.Options.Change(s => (s.windowMode, s.resolution) = (WindowMode.Windowed, new DisplayMode(3840, 2160)));
+        Assert.Equal((WindowMode.Windowed, new DisplayMode(1280, 720)), display.applied[^1]);
+        Assert.Contains("3840×2160", bed.Options.message, StringComparison.Ordinal);
+        Assert.Contains(bed.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("refused", StringComparison.Ordinal));
+        Assert.Equal(default, bed.Options.settings.resolution);
+        Assert.False(bed.Store.HasKey(SettingsStore.ResolutionKey));
+    }
+
+    [Fact]
+    public void Field_of_view_and_draw_distance_reach_the_players_camera()
+    {
+        using var peers = new PlayPeers();
+        peers.StartHost();
+        GameOptions options = GameOptions.Of(peers.Host);
+        FPSController controls = PlayPeers.Mine(peers.Host).GetComponent<FPSController>()!;
+        options.Change(s => (s.fieldOfView, s.drawDistance) = (90, DrawDistance.Near));
+        Assert.Equal(90f, controls.fovTemp);
+        Assert.Equal(90f, controls.fovTarget);
+        Assert.Equal(250f, controls.PlayerView!.FPSCamera!.MainCamera!.farClipPlane);
+    }
+
+    [Fact]
     public void Reset_to_defaults_puts_every_setting_back()
     {
         using var bed = new Bed();
