@@ -24,8 +24,6 @@ namespace Korvo.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public partial class OptionsWindowTests
 {
-    private const float Frame = 1f / 60f;
-
     [GeneratedRegex(@"Play: walked [0-9.]+ m, fired \d+, died \d+, view \w+, jumped (?<jumped>\d+)")]
     private static partial Regex Report();
 
@@ -42,7 +40,7 @@ public partial class OptionsWindowTests
         string after = Path.Combine(RepoPaths.Artifacts, "options-window-portuguese.png");
         try
         {
-            using World twin = Twin();
+            using World twin = MenuTwin.Build();
             using (var run = new DrivenRun([], TestDisplay.Name!, firstLog, profile: profile))
             {
                 Assert.True(run.WaitForLog("Menu: panel Home"), "the menu did not open\n" + run.Log);
@@ -155,28 +153,7 @@ public partial class OptionsWindowTests
             (Find(twin, name) as Button)?.Press();
         }
 
-        Settle(twin);
-    }
-
-    private static World Twin()
-    {
-        var world = new World("twin", new ManualClock());
-        var store = new MemoryPreferenceStore();
-        store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, ",AB-1-2");
-        store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + "AB-1-2", ProgramRun.CharacterName);
-        world.Services.Set<IPreferenceStore>(store);
-        ContentLibrary.Install(world);
-        world.Scenes.LoadScene(ContentScenes.StartScene);
-        Settle(world);
-        return world;
-    }
-
-    private static void Settle(World world)
-    {
-        for (int i = 0; i < 30; i++)
-        {
-            world.Step(Frame);
-        }
+        MenuTwin.Settle(twin);
     }
 
     private static Selectable Find(World world, string name) =>

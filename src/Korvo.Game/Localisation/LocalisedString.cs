@@ -1,53 +1,20 @@
-using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 
 // In the root game namespace: a namespace named like the folder's main type would hide it from callers.
 namespace Korvo.Game;
 
-/// <summary>
-/// Translates the world text label on its object: the label's text at start is the key. The key is kept, so the
-/// label follows a language switch at once.
-/// </summary>
-public sealed class LocalisedString : Behaviour
+/// <summary>Translates the world text label on its object from its key, and again at every language switch.</summary>
+public sealed class LocalisedString : LocalisedLabel
 {
-    public string key = string.Empty;
-
-    [System.NonSerialized]
-    private LocalisationTable? _table;
-
-    protected override void OnEnable()
+    protected override string? LabelText
     {
-        _table = Localisation.Table;
-        _table.LanguageChanged += Refresh;
-        if (key.Length > 0)
+        get => GetComponent<TextLabel>()?.text;
+        set
         {
-            Refresh();
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_table is not null)
-        {
-            _table.LanguageChanged -= Refresh;
-            _table = null;
-        }
-    }
-
-    protected override void Start()
-    {
-        if (key.Length == 0 && GetComponent<TextLabel>() is { } label)
-        {
-            key = label.text;
-            Localisation.SetStringTo3DText(label);
-        }
-    }
-
-    public void Refresh()
-    {
-        if (key.Length > 0 && GetComponent<TextLabel>() is { } label && Localisation.TryTranslate(key, gameObject.name, out string translated))
-        {
-            label.text = translated;
+            if (GetComponent<TextLabel>() is { } label)
+            {
+                label.text = value ?? string.Empty;
+            }
         }
     }
 }
