@@ -52,6 +52,9 @@ public class MobileController : Behaviour
     {
         _table = Localisation.Table;
         _table.LanguageChanged += Relabel;
+
+        // The layout is hidden whenever a panel is open: a switch made there shows when it comes back.
+        Relabel();
     }
 
     protected override void OnDisable()

@@ -84,6 +84,8 @@ public class OptionsScreenTests
         Assert.Equal("PAUSADO", In(world, () => hud.transform.Find("InGameMenu/Card/Heading")!.gameObject.GetComponent<Text>()!.text));
         Assert.Equal("CONTINUAR", Caption(world, "Resume"));
         Assert.Contains("Pular", In(world, () => hud.GetComponentInChildren<KeyOverview>()!.rows!.text));
+        In(world, () => hud.MobileController!.SetActive(true));
+        Assert.Equal("ATIRAR", In(world, () => hud.MobileController!.GetComponentsInChildren<OnScreenButton>(true).Single(b => b.gameObject.name == "Fire").label));
 
         // And back, with the in-game menu open.
         In(world, () => GameOptions.Current.Change(s => s.language = "English"));
