@@ -96,6 +96,34 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void The_host_screen_names_the_level_and_the_lobby_says_where_friends_join()
+    {
+        var clock = new ManualClock();
+        var network = new Korvo.Engine.Net.Transport.MemoryNetwork(null, () => clock.Now);
+        var world = new World("host", clock);
+        using var _ = world;
+        world.Services.Set<IPreferenceStore>(Profile());
+        ContentLibrary.Install(world);
+        world.Scenes.LoadScene(ContentScenes.StartScene);
+        Settle(world);
+        In(world, () => Korvo.Game.Korvo.gameNetwork!.transportFactory = () => network.CreateTransport("10.0.0.1"));
+
+        Press(world, "Host game");
+        Assert.Equal("Marrowfen", Label(world, "Main Menu/Host/Map"));
+        Press(world, "Host local");
+        for (int i = 0; i < 300 && Korvo.Content.Tests.Support.GameSession.Menu(world).currentPanelName != MainMenuManager.LobbyPanel; i++)
+        {
+            clock.Advance(Frame);
+            world.Step(Frame);
+        }
+
+        Settle(world);
+        string line = Label(world, "Main Menu/Lobby/Local network note");
+        Assert.Contains("7777", line, System.StringComparison.Ordinal);
+        Assert.StartsWith("Friends on your network join with", line, System.StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_language_and_keys_chosen_are_kept_for_the_next_start()
     {
         MemoryPreferenceStore store = Profile();
