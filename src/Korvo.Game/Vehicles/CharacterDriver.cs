@@ -143,7 +143,9 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
     [Command(Channel = Channels.DefaultUnreliable)]
     public void CmdDrive(Vector2 input, bool brake)
     {
-        if (!isServer && !netId.IsEmpty() && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
+        // The device that controls the character (a client, or the host for its own player and its bots) sends
+        // nothing from a passenger's seat; only what arrives from another device is checked and refused.
+        if ((!isServer || hasAuthority) && !netId.IsEmpty() && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
         {
             return;
         }

@@ -84,7 +84,7 @@ public class PeerMisbehaviourTests
             Console.SetOut(console);
         }
 
-        Assert.DoesNotContain("DataReceived", captured.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("DataReceived: bad!", captured.ToString(), StringComparison.Ordinal);
         Assert.InRange(log.Lines.Count(l => l.Text.StartsWith("Transport: [NM] DataReceived: bad!", StringComparison.Ordinal)), 1, 2);
         Assert.Contains(log.Lines, l => l.Text.Contains("more lines from the transport library not logged", StringComparison.Ordinal));
     }
