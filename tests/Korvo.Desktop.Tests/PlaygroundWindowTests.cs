@@ -125,29 +125,30 @@ public partial class PlaygroundWindowTests
         System.Threading.Thread.Sleep(1500);
         run.Capture(before);
 
-        // A busy machine can drop a short press: press Tab again until the picture has changed.
-        double opened = 0;
-        for (int attempt = 0; attempt < 3 && opened < 0.2; attempt++)
-        {
-            run.Tap("Tab");
-            System.Threading.Thread.Sleep(1000);
-            run.Capture(open);
-            opened = Changed(ImageFiles.Load(before), ImageFiles.Load(open));
-        }
-
+        double opened = TapUntilChanged(run, before, open);
         Assert.True(opened >= 0.2, $"Tab changed {opened:P0} of the window\n{run.Log}");
-        double shut = 0;
-        for (int attempt = 0; attempt < 3 && shut < 0.2; attempt++)
-        {
-            run.Tap("Tab");
-            System.Threading.Thread.Sleep(1000);
-            run.Capture(closed);
-            shut = Changed(ImageFiles.Load(open), ImageFiles.Load(closed));
-        }
-
+        double shut = TapUntilChanged(run, open, closed);
         Assert.True(shut >= 0.2, $"Tab again changed {shut:P0} of the window\n{run.Log}");
         Assert.True(Changed(ImageFiles.Load(before), ImageFiles.Load(closed)) < 0.1, "closed, the window does not look as it did before");
         File.Delete(log);
+    }
+
+    /// <summary>
+    /// Presses Tab and takes the window's picture into <paramref name="after"/>; a busy machine can drop a short press,
+    /// so up to three times until a fifth of it differs from <paramref name="before"/>. The share that changed.
+    /// </summary>
+    private static double TapUntilChanged(DrivenRun run, string before, string after)
+    {
+        double changed = 0;
+        for (int attempt = 0; attempt < 3 && changed < 0.2; attempt++)
+        {
+            run.Tap("Tab");
+            System.Threading.Thread.Sleep(1000);
+            run.Capture(after);
+            changed = Changed(ImageFiles.Load(before), ImageFiles.Load(after));
+        }
+
+        return changed;
     }
 
     /// <summary>Share of the pixels that differ clearly between two pictures of the same size.</summary>
