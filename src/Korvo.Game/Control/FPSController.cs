@@ -94,8 +94,9 @@ public class FPSController : Behaviour, IAimControl
                 motor.inputJump = jump;
             }
         }
-        else
+        else if (Driver.IsDriver)
         {
+            // A passenger's keys drive nothing: only the driver's seat sends the vehicle its input.
             Drive(new Vector2(direction.X, direction.Z), jump);
         }
     }
