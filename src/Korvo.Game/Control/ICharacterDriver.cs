@@ -9,9 +9,6 @@ public interface ICharacterDriver
     /// <summary>The seat the character drives from; null when it is not driving.</summary>
     Component? DrivingSeat { get; }
 
-    /// <summary>Whether that seat is the one that drives (a passenger's seat sends no driving input).</summary>
-    bool IsDriver { get; }
-
     /// <summary>Driving input: steering and throttle, and the jump button (brake).</summary>
     void CmdDrive(Vector2 axis, bool jump);
 
