@@ -157,7 +157,12 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
         if (!CanDrive(input, out Vehicle? vehicle, out string why))
         {
-            CommandRefusals.Refuse(this, nameof(CmdDrive), why);
+            // The host's own passengers send their stick too (it drives nothing); only a remote client's is refused.
+            if (commandSender != null)
+            {
+                CommandRefusals.Refuse(this, nameof(CmdDrive), why);
+            }
+
             return;
         }
 

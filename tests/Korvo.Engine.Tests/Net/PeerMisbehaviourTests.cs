@@ -9,7 +9,10 @@ using LiteNetLib;
 
 namespace Korvo.Engine.Tests.Net;
 
+// With the other "udp" tests: the transport library's log is one per process, drained by whichever UDP transport polls.
+
 /// <summary>What a connected client's bad bytes cost it, and what they cost the host's log.</summary>
+[Collection("udp")]
 public class PeerMisbehaviourTests
 {
     [Theory]
