@@ -43,6 +43,12 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
     [NonSerialized]
     private float _passThroughUntil;
 
+    [NonSerialized]
+    private Vector3? _ownCameraOffset;
+
+    [NonSerialized]
+    private FPSCamera? _offsetRig;
+
     Component? ICharacterDriver.DrivingSeat => DrivingSeat;
 
     protected override void Start() => character = GetComponent<CharacterSystem>();
@@ -100,8 +106,26 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
             }
         }
 
+        if (_ownCameraOffset is { } own && _offsetRig.Exists())
+        {
+            _offsetRig.ThirdViewOffset = own;
+        }
+
+        _ownCameraOffset = null;
         DrivingSeat = null;
         CurrentVehicle = null;
+    }
+
+    /// <summary>While seated: the rig's third-person camera sits where the seat wants it (its own is given back on foot).</summary>
+    public void UseCameraOffset(FPSCamera rig, Vector3 offset)
+    {
+        if (_ownCameraOffset == null)
+        {
+            _ownCameraOffset = rig.ThirdViewOffset;
+            _offsetRig = rig;
+        }
+
+        rig.ThirdViewOffset = offset;
     }
 
     protected override void Update()
