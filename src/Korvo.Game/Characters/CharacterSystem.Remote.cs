@@ -442,6 +442,12 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!PlacingRules.MayPlace(this, itemID, position, rotation, out string why))
+        {
+            Network.CommandRefusals.Refuse(this, nameof(CmdRequestSpawnObject), why);
+            return;
+        }
+
         GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemPlacing>()?.Item;
         if (!template.IsAlive() || Korvo.gameNetwork?.RequestSpawnObject(template, position, rotation) is not { } placed)
         {

@@ -1,0 +1,82 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Korvo.Engine.Core;
+using Korvo.Engine.Net;
+using Korvo.Engine.Physics;
+
+namespace Korvo.Game.Items;
+
+/// <summary>
+/// Keeps up to <see cref="ObjMax"/> random world objects (logs, rocks, a crate) inside its own area on the server:
+/// one attempt when the server starts and one every <see cref="timeSpawn"/> seconds, each put down on the ground
+/// at a random whole-metre spot within the object's scale.
+/// </summary>
+public class ObjectsSpawner : NetworkBehaviour
+{
+    public bool SpawnOnStart = true;
+    public float timeSpawn = 120f;
+    public GameObject?[] Obj = Array.Empty<GameObject?>();
+    public int ObjMax = 3;
+    public Vector3 Offset;
+    public bool PlaceOnGround = true;
+    public float timeTemp;
+
+    [NonSerialized]
+    public List<GameObject> itemList = new();
+
+    public int ObjectsNumber;
+
+    private bool IsServerSide => isServer || netId.IsEmpty();
+
+    protected override void Start()
+    {
+        timeTemp = CurrentWorld.Time.time;
+        if (SpawnOnStart && IsServerSide)
+        {
+            Spawn();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsServerSide && CurrentWorld.Time.time > timeTemp + timeSpawn)
+        {
+            Spawn();
+        }
+    }
+
+    /// <summary>One spawn attempt (server).</summary>
+    public void Spawn()
+    {
+        itemList.RemoveAll(o => !o.IsAlive());
+        ObjectsNumber = itemList.Count;
+        if (ObjectsNumber < ObjMax && Obj.Length > 0 && Obj[RandomRange(0, Obj.Length)] is { } template && template.IsAlive())
+        {
+            Vector3 scale = transform.lossyScale;
+            int halfX = (int)(scale.X / 2f);
+            int halfZ = (int)(scale.Z / 2f);
+            Vector3 position = transform.position + new Vector3(RandomRange(-halfX, halfX), 0f, RandomRange(-halfZ, halfZ));
+            if (PlaceOnGround && Physics.Raycast(position, -Vector3.UnitY, out RaycastHit hit, 1000f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            {
+                position = hit.point + Offset;
+            }
+
+            GameObject? made = Korvo.gameNetwork?.RequestSpawnObject(template, position, Quaternion.Identity);
+            if (made == null && netId.IsEmpty())
+            {
+                made = Instantiate(template, position, Quaternion.Identity);
+            }
+
+            if (made != null)
+            {
+                itemList.Add(made);
+            }
+        }
+
+        timeTemp = CurrentWorld.Time.time;
+    }
+
+    // A uniform whole number in [min, max); min when the range is empty.
+    private static int RandomRange(int min, int max) => max > min ? System.Random.Shared.Next(min, max) : min;
+}
