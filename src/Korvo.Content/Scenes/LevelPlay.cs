@@ -191,6 +191,7 @@ public static class LevelPlay
         var managers = new GameObject(ManagersName);
         managers.SetActive(false);
         managers.AddComponent<ItemManager>().ItemsList = PlayContent.Items;
+        managers.AddComponent<ItemCrafterManager>().ItemCraftList = PlayContent.Recipes;
         PlayerManager players = managers.AddComponent<PlayerManager>();
         players.AutoRespawn = false;
         managers.AddComponent<AIManager>();

@@ -19,6 +19,9 @@ public static class PlacingRules
     /// <summary>How close a pose must be to an accepting surface or to a snap slot's own pose.</summary>
     public const float PoseTolerance = 0.25f;
 
+    /// <summary>Radius (and height) of the probe that finds a placed object already standing on a spot.</summary>
+    public const float OccupiedProbe = 0.3f;
+
     /// <summary>
     /// The spot aimed at from <paramref name="origin"/>: the first hit, nearest first, on an area that accepts the
     /// keys. A solid surface that is no such area ends the search refused (it shows red); triggers without an area
@@ -40,7 +43,8 @@ public static class PlacingRules
                 continue;
             }
 
-            if (hit.collider.GetComponent<PlacingArea>() is { } area && area.isActiveAndEnabled && area.KeyPairChecker(keys))
+            if (hit.collider.GetComponent<PlacingArea>() is { } area && area.isActiveAndEnabled && area.KeyPairChecker(keys)
+                && !(area.Snap && Occupied(area.transform.position)))
             {
                 return new PlacingSpot(hit, true, area.Snap ? area.gameObject : null);
             }
@@ -101,6 +105,12 @@ public static class PlacingRules
             return false;
         }
 
+        if (Occupied(position))
+        {
+            why = $"something already stands at {position}";
+            return false;
+        }
+
         if (AtSnapSlot(position, rotation, placer.KeyPair) || OnAcceptingSurface(position, rotation, placer))
         {
             why = string.Empty;
@@ -108,6 +118,20 @@ public static class PlacingRules
         }
 
         why = $"no placing area for {itemID} at {position}";
+        return false;
+    }
+
+    /// <summary>Whether a placed object already stands at a spot (a filled slot, a wall on the same place).</summary>
+    public static bool Occupied(Vector3 position)
+    {
+        foreach (Collider collider in Physics.OverlapSphere(position + new Vector3(0f, OccupiedProbe, 0f), OccupiedProbe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (collider.IsAlive() && collider.transform.root.GetComponent<ObjectPlacing>() != null)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
