@@ -65,6 +65,8 @@ public static class HudLayout
         Page(hud, MatchScreens.ScoreBoard(rootRect).gameObject, lockMouse: false);
         Page(hud, HudPanelLayout.InGameMenu(root), lockMouse: false);
         Page(hud, HudPanelLayout.BigMap(root, map, worldSize), lockMouse: false);
+        Page(hud, CraftingLayout.Build(root), lockMouse: false);
+        Notice(root.GetComponent<RectTransform>()!);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "WINNER").gameObject, lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "ELIMINATED").gameObject, lockMouse: false);
 
@@ -171,6 +173,18 @@ public static class HudLayout
         hud.Info = info;
     }
 
+    /// <summary>The line that says why something was refused, above the crosshair.</summary>
+    private static void Notice(RectTransform parent)
+    {
+        Text line = Label(Node("Notice", parent), "", 22f, TextAnchor.MiddleCenter, UIPalette.accent);
+        line.fontStyle = FontStyle.Bold;
+        line.shadowOffset = new Vector2(2f, -2f);
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(640f, 34f));
+        line.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        line.gameObject.SetActive(false);
+        line.transform.parent!.gameObject.AddComponent<HudNotice>().Line = line;
+    }
+
     private static void MiniMap(PlayerHUDCanvas hud, RectTransform parent, Texture2D? picture, float worldSize)
     {
         GameObject frame = Node(MiniMapName, parent);
@@ -246,6 +260,7 @@ public static class HudLayout
         Button(touch, "Aim", "Fire2", new Vector2(-280f, -110f), 76f);
         Button(touch, "Use", "Fire3", new Vector2(-280f, -230f), 66f);
         Button(touch, "Reload", "Submit", new Vector2(-70f, -420f), 66f);
+        Button(touch, "Craft", PlayerInputController.CraftButton, new Vector2(-190f, -420f), 66f);
         touch.AddComponent<MobileController>();
         return touch;
     }

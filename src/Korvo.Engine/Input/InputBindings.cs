@@ -84,7 +84,7 @@ public sealed class InputBindings
     /// <summary>
     /// The game's bindings: WASD and arrows, mouse look, left/right mouse to fire and aim, space to jump; a
     /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers, and its face and
-    /// shoulder buttons stand in for the game's keys (crouch C, reload R, view V, interact F, …).
+    /// shoulder buttons stand in for the game's keys (crouch C, reload R, view V, interact F, …); "Craft" is K or the pad's d-pad left.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -107,6 +107,7 @@ public sealed class InputBindings
         table.AddButton("Submit", KeyCode.Return, KeyCode.KeypadEnter);
         table.AddButton("Submit", Pad(GamepadButton.South));
         table.AddButton("Cancel", KeyCode.Escape, Pad(GamepadButton.East));
+        table.AddButton("Craft", KeyCode.K, Pad(GamepadButton.DpadLeft));
         table.AddAlias(KeyCode.C, Pad(GamepadButton.East));
         table.AddAlias(KeyCode.R, Pad(GamepadButton.West));
         table.AddAlias(KeyCode.V, Pad(GamepadButton.North));

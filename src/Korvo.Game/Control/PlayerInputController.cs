@@ -15,6 +15,10 @@ public class PlayerInputController : Behaviour
     public const string ScoreboardPanel = "Scoreboard";
     public const string InventoryPanel = "Inventory";
     public const string MapPanel = "Map";
+    public const string CraftingPanel = "Crafting";
+
+    /// <summary>The button that opens the crafting screen: K, the pad's d-pad left, or the touch layout's Craft button.</summary>
+    public const string CraftButton = "Craft";
 
     protected override void Update()
     {
@@ -77,6 +81,11 @@ public class PlayerInputController : Behaviour
         if (Input.GetKeyDown(KeyCode.Tab))
         {
             HudPanels.Toggle(InventoryPanel);
+        }
+
+        if (Input.GetButtonDown(CraftButton))
+        {
+            HudPanels.Toggle(CraftingPanel);
         }
 
         if (Input.GetKeyDown(KeyCode.M))
