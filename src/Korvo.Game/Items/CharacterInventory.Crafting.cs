@@ -292,6 +292,13 @@ public partial class CharacterInventory
         }
 
         CurrentWorld.Log.Info("Inventory is full");
+        if (Korvo.gameNetwork is not { } network || !network.IsAlive())
+        {
+            // No world to drop into (an offline copy): over the limit is better than lost.
+            AddItemByItemDataNoLimit(item, num, numtag, -1);
+            return;
+        }
+
         Crafter?.Notice($"Inventory is full: {item.ItemName} x {num} dropped");
         CmdDropitem(item.ItemID, numtag, num, DropSpot, (Catalogue?.CloneItemData(item) ?? item).transform.rotation);
     }
