@@ -7,7 +7,7 @@ using Korvo.Game.Items;
 
 namespace Korvo.Game.Characters;
 
-// Attacks and shots, interaction, pickups, save data, placing and throwing, chat.
+// Attacks and shots, interaction, pickups, placing and throwing, chat (save data: CharacterSystem.Save.cs).
 public partial class CharacterSystem
 {
     public void DoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team) =>
@@ -80,52 +80,6 @@ public partial class CharacterSystem
         box.PeerTrade = inventory;
         TargetReciveStock(OwnerConnection!, identity);
     }
-
-    public void SaveCharacterData(bool saveToHost)
-    {
-        if (Korvo.playerSave is not ICharacterSave save)
-        {
-            return;
-        }
-
-        string text = save.GetPlayerSaveToText(this);
-        if (saveToHost)
-        {
-            CmdSaveCharacterData(text);
-        }
-        else
-        {
-            save.SaveToLocal(text);
-        }
-    }
-
-    public void LoadCharacterData(bool saveToHost)
-    {
-        if (!IsMine || Korvo.playerSave is not ICharacterSave save)
-        {
-            return;
-        }
-
-        if (saveToHost)
-        {
-            CmdGetSaveData(SaveKey);
-        }
-        else
-        {
-            save.ReceiveDataAndApply(save.GetDataFromLocal(SaveKey), this);
-        }
-    }
-
-    public void RemoveCharacterData()
-    {
-        if (isServer && Korvo.playerSave is ICharacterSave save)
-        {
-            save.DeleteSave(UserID, CharacterKey, UserName);
-        }
-    }
-
-    /// <summary>The key of this character's saved record: user, level, character key and name.</summary>
-    public string SaveKey => UserID + "_" + CurrentWorld.Scenes.activeScene.name + "_" + CharacterKey + "_" + UserName;
 
     public void CmdChangeState(byte state)
     {
@@ -391,48 +345,6 @@ public partial class CharacterSystem
         }
 
         rayActive?.ActiveRay(origin, direction);
-    }
-
-    public void CmdSaveCharacterData(string savedata)
-    {
-        if (SendCommand(nameof(CmdSaveCharacterData), savedata))
-        {
-            return;
-        }
-
-        (Korvo.playerSave as ICharacterSave)?.SaveToServer(savedata);
-    }
-
-    /// <summary>A client asks for its saved record; it gets only its own character's.</summary>
-    public void CmdGetSaveData(string hasKey)
-    {
-        if (SendCommand(nameof(CmdGetSaveData), hasKey))
-        {
-            return;
-        }
-
-        if (string.IsNullOrEmpty(UserID) || Korvo.playerSave is not ICharacterSave save)
-        {
-            return;
-        }
-
-        if (hasKey != SaveKey)
-        {
-            CurrentWorld.Log.Warning($"{gameObject.name} asked for the saved record {hasKey}, not its own: refused");
-            return;
-        }
-
-        TargetGetData(OwnerConnection!, save.GetDataFromServer(hasKey));
-    }
-
-    public void TargetGetData(NetworkConnection target, string data)
-    {
-        if (SendTarget(nameof(TargetGetData), target, data))
-        {
-            return;
-        }
-
-        (Korvo.playerSave as ICharacterSave)?.ReceiveDataAndApply(data, this);
     }
 
     public void CmdRequestSpawnObject(Vector3 position, Quaternion rotation, string itemID, string itemData)
