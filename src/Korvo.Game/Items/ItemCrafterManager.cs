@@ -171,7 +171,14 @@ public class ItemCrafterManager : Behaviour
         }
 
         CurrentWorld.Log.Info(CompleteLine);
+        ItemData? result = ItemSelected?.ItemResult;
         Reset();
+
+        // Something just built to be placed goes into the hands, ready to put down.
+        if (result?.ItemFPS is FPSItemPlacing && inventory.GetItemCollectorByItemIndex(result.ItemIndex) is { } made)
+        {
+            inventory.ToggleUseEquipped(made);
+        }
     }
 
     internal void CraftReturned(CharacterInventory inventory, int recipe)
