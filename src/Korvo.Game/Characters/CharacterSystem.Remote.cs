@@ -4,6 +4,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Items;
+using Korvo.Game.Network;
 
 namespace Korvo.Game.Characters;
 
@@ -55,6 +56,7 @@ public partial class CharacterSystem
     {
         if (item.IsAlive())
         {
+            inventory?.CreditToOwner(item, item.Quantity, item.NumTag);
             TargetReciveItem(OwnerConnection!, item.ItemID, item.NumTag, item.Quantity);
         }
     }
@@ -64,6 +66,7 @@ public partial class CharacterSystem
     {
         if (backpack.IsAlive())
         {
+            inventory?.CreditTextToOwner(backpack.SyncItemdata);
             TargetReciveItemBackpack(OwnerConnection!, backpack.SyncItemdata);
         }
     }
@@ -104,6 +107,11 @@ public partial class CharacterSystem
     public void CmdUpdateTransform(Vector3 position, float rotationY)
     {
         if (SendCommand(nameof(CmdUpdateTransform), position, rotationY))
+        {
+            return;
+        }
+
+        if (!MovementAllowed(ref position))
         {
             return;
         }
@@ -178,6 +186,11 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!AttackAllowed(nameof(CmddoDamage), origin, direction, damage, distance, num == 1 && spread == 0 && penetrate <= Penetrate))
+        {
+            return;
+        }
+
         RpcdoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, NetID, Team);
     }
 
@@ -194,6 +207,11 @@ public partial class CharacterSystem
     public void CmddoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
     {
         if (SendCommand(nameof(CmddoDamagebyItemIndex), origin, direction, itemid, seed))
+        {
+            return;
+        }
+
+        if (!ShotAllowed(origin, direction, itemid))
         {
             return;
         }
@@ -221,6 +239,12 @@ public partial class CharacterSystem
     public void CmddoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
     {
         if (SendCommand(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot, id, team))
+        {
+            return;
+        }
+
+        // A blow sweeps at most the half-space in front of the character.
+        if (!AttackAllowed(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot >= 0f && float.IsFinite(dot)))
         {
             return;
         }
@@ -323,7 +347,7 @@ public partial class CharacterSystem
 
         if (!InReach(objectid.transform.position))
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
+            CommandRefusals.Refuse(this, nameof(CmdDirectObjectInteractive), $"cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
             return;
         }
 
@@ -340,7 +364,7 @@ public partial class CharacterSystem
 
         if (!InReach(origin))
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot interact from {origin}: farther than {InteractReach} m");
+            CommandRefusals.Refuse(this, nameof(CmdInteractive), $"cannot interact from {origin}: farther than {InteractReach} m");
             return;
         }
 
@@ -354,10 +378,22 @@ public partial class CharacterSystem
             return;
         }
 
+        // The placing area is checked before anything is taken, so a refused spot costs nothing.
         if (!PlacingRules.MayPlace(this, itemID, position, rotation, out string why))
         {
             Network.CommandRefusals.Refuse(this, nameof(CmdRequestSpawnObject), why);
             return;
+        }
+
+        if (!PlaceAllowed(position, itemID))
+        {
+            return;
+        }
+
+        if (commandSender != null)
+        {
+            // What a placed object holds is the server's to fill, never the client's.
+            itemData = string.Empty;
         }
 
         GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemPlacing>()?.Item;
@@ -381,6 +417,11 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!ThrowAllowed(position, itemID, force))
+        {
+            return;
+        }
+
         GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemThrow>()?.Item;
         if (!template.IsAlive() || Korvo.gameNetwork?.RequestSpawnObject(template, position, rotation) is not { } thrown)
         {
@@ -400,6 +441,11 @@ public partial class CharacterSystem
     public void CmdSendMessage(string text)
     {
         if (SendCommand(nameof(CmdSendMessage), text))
+        {
+            return;
+        }
+
+        if (!ChatAllowed())
         {
             return;
         }
