@@ -15,6 +15,10 @@ public partial class CharacterInventory
     [System.NonSerialized]
     private CraftJob? _craftJob;
 
+    /// <summary>A client's own record of the pieces its copy gave up for the running craft, to put back exactly on a cancel.</summary>
+    [System.NonSerialized]
+    private System.Collections.Generic.List<(ItemData Item, int Num, int NumTag)>? _mirrorTaken;
+
     /// <summary>Server: the recipe index being crafted for this inventory, or -1.</summary>
     public int CraftingRecipe => _craftJob?.Recipe ?? -1;
 
@@ -126,9 +130,10 @@ public partial class CharacterInventory
 
         if (MirrorsServer)
         {
+            _mirrorTaken = new();
             foreach ((ItemData item, int num, int _) in CraftPieces.Read(taken, Catalogue))
             {
-                TakeEntries(item, num, null);
+                TakeEntries(item, num, _mirrorTaken);
             }
         }
 
@@ -142,6 +147,7 @@ public partial class CharacterInventory
             return;
         }
 
+        _mirrorTaken = null;
         if (MirrorsServer && Catalogue?.GetItemDataByID(itemID) is { } result)
         {
             // The server has counted the result as carried; with no room here it goes to the ground as a drop.
@@ -160,10 +166,13 @@ public partial class CharacterInventory
 
         if (MirrorsServer)
         {
-            foreach ((ItemData item, int num, int numtag) in CraftPieces.Read(taken, Catalogue))
+            // The copy puts back the very pieces it gave up (with their own tags), or what the server says it took.
+            foreach ((ItemData item, int num, int numtag) in _mirrorTaken ?? CraftPieces.Read(taken, Catalogue))
             {
                 AddOrDrop(item, num, numtag);
             }
+
+            _mirrorTaken = null;
         }
 
         Crafter?.CraftReturned(this, recipe);
@@ -243,30 +252,45 @@ public partial class CharacterInventory
 
     private static ItemCrafterManager? Crafter => Korvo.itemCraftManager is { } manager && manager.IsAlive() ? manager : null;
 
-    /// <summary>Server: pieces of the item the owner carries, as the server counts them.</summary>
-    private int ServerHeld(ItemData item) => GetItemTotal(item);
+    /// <summary>Server: pieces of the item the owner carries, as the server counts them (its account of a remote client).</summary>
+    private int ServerHeld(ItemData item) => ServerCopy is { } copy ? copy.Count(item) : GetItemTotal(item);
 
-    /// <summary>Server: takes pieces for a craft, entry by entry, recording each entry's count and tag.</summary>
-    private void TakeForCraft(ItemData item, int num, CraftJob job) => TakeEntries(item, num, job);
-
-    /// <summary>Server: hands pieces to the owner; on an inventory the server keeps, no room means a drop at the feet.</summary>
-    private void GiveFromCraft(ItemData item, int num, int numtag)
+    /// <summary>Server: takes pieces for a craft, recording what left (a weapon takes its magazine's rounds along).</summary>
+    private void TakeForCraft(ItemData item, int num, CraftJob job)
     {
-        if (MirrorsServer)
+        if (ServerCopy is { } copy)
         {
+            int numtag = -1;
+            if (copy.TryTake(item, num, ref numtag))
+            {
+                job.Taken.Add((item, num, numtag));
+            }
+
             return;
         }
 
-        if (isServer && connectionToClient is { } client && client != NetworkSystem.Of(CurrentWorld).server.localConnection)
-        {
-            // A remote owner adds the pieces to its own entries when it hears of them.
-            return;
-        }
-
-        AddOrDrop(item, num, numtag);
+        TakeEntries(item, num, job.Taken);
     }
 
-    private void TakeEntries(ItemData item, int num, CraftJob? job)
+    /// <summary>
+    /// Server: hands pieces to the owner. A remote client's account is credited (its device adds the pieces when it
+    /// hears of them); an inventory the server keeps gets them at once, or at its feet when there is no room.
+    /// </summary>
+    private void GiveFromCraft(ItemData item, int num, int numtag)
+    {
+        if (ServerCopy != null)
+        {
+            CreditToOwner(item, num, numtag);
+            return;
+        }
+
+        if (!MirrorsServer)
+        {
+            AddOrDrop(item, num, numtag);
+        }
+    }
+
+    private void TakeEntries(ItemData item, int num, System.Collections.Generic.List<(ItemData Item, int Num, int NumTag)>? record)
     {
         int left = num;
         while (left > 0 && FindByID(item.ItemID) is { } entry)
@@ -278,7 +302,7 @@ public partial class CharacterInventory
                 break;
             }
 
-            job?.Taken.Add((entry.Item ?? item, take, numtag));
+            record?.Add((entry.Item ?? item, take, numtag));
             left -= take;
         }
     }

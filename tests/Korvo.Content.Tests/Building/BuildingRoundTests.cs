@@ -141,8 +141,8 @@ public class BuildingRoundTests
         Vector3 right = Vector3.Transform(Vector3.UnitX, wall.rotation);
         Vector3 slot = wall.position + (right * PlaceableModels.WallWidth);
         Vector3 slotSide = Vector3.Dot(slot - feet, right) > 0f ? slot : wall.position - (right * PlaceableModels.WallWidth);
-        AimAt(session, fps, slotSide + new Vector3(0f, 1f, 0f));
-        Assert.True(doorView.spot.Allowed && doorView.objectToSnap != null, "the slot beside the wall takes the door");
+        AimAt(session, fps, slotSide + new Vector3(0f, 1.8f, 0f));
+        Assert.True(doorView.spot.Allowed && doorView.objectToSnap != null, $"the slot beside the wall takes the door: {doorView.spot.Hit.collider?.gameObject.name} at {doorView.spot.Hit.distance} {doorView.spot.Allowed}, wall {wall.position} slot {slotSide} me {player.transform.position}");
         Fire(session, fps);
         session.StepUntil(() => session.Worlds.All(w => Placed(w, CatalogueItem.Door).Count == 1), 5f);
         Transform door = Placed(host, CatalogueItem.Door).Single().transform;
