@@ -150,14 +150,24 @@ public static class PlacingRules
         return false;
     }
 
-    // The surface under the pose: straight down for an upright object, back along the normal for one that faces it.
-    private static bool OnAcceptingSurface(Vector3 position, Quaternion rotation, FPSItemPlacing placer)
+    // The surface the pose stands on: straight down (an upright object), or back along its facing (one turned to
+    // face the surface's normal).
+    private static bool OnAcceptingSurface(Vector3 position, Quaternion rotation, FPSItemPlacing placer) =>
+        AcceptingAlong(position, -Vector3.UnitY, placer.KeyPair)
+        || AcceptingAlong(position, -Vector3.Transform(Vector3.UnitZ, rotation), placer.KeyPair);
+
+    private static bool AcceptingAlong(Vector3 position, Vector3 toward, string[] keys)
     {
-        Vector3 toward = placer.PlacingNormal ? -Vector3.Transform(Vector3.UnitZ, rotation) : -Vector3.UnitY;
+        if (toward.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+
+        toward = Vector3.Normalize(toward);
         Vector3 from = position - (toward * 0.5f);
         foreach (RaycastHit hit in Physics.RaycastAll(from, toward, 1f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide))
         {
-            if (hit.collider.IsAlive() && hit.collider.GetComponent<PlacingArea>() is { Snap: false } area && area.KeyPairChecker(placer.KeyPair)
+            if (hit.collider.IsAlive() && hit.collider.GetComponent<PlacingArea>() is { Snap: false } area && area.KeyPairChecker(keys)
                 && Vector3.Distance(hit.point, position) <= PoseTolerance)
             {
                 return true;
