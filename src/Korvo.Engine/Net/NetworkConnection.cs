@@ -48,8 +48,6 @@ public abstract class NetworkConnection
 
     internal TrafficLimiter? Limiter { get; set; }
 
-    internal double LastRateWarning { get; set; } = double.NegativeInfinity;
-
     /// <summary>True for the host's in-process link, which needs no socket.</summary>
     internal abstract bool IsLocal { get; }
 
