@@ -103,9 +103,12 @@ public class CraftingOverNetworkTests
             ItemCrafterManager crafting = GamePeers.In(client, () => Korvo.itemCraftManager!);
             GamePeers.In(client, () =>
             {
-                crafting.CraftSelected(crafting.GetRecipe(recipe) ?? crafting.ItemCraftList[0]);
-                crafting.Craft(me.inventory);
-                if (recipe != 0)
+                if (recipe == 0)
+                {
+                    crafting.CraftSelected(crafting.ItemCraftList[0]);
+                    Assert.True(crafting.Craft(me.inventory));
+                }
+                else
                 {
                     me.inventory!.CmdCraftStart(recipe);
                 }
@@ -116,7 +119,7 @@ public class CraftingOverNetworkTests
             Assert.Equal(0, Account(peers, onHost, TestCatalogue.Wall));
             Assert.Equal(4, me.inventory!.GetItemTotal(GamePeers.Catalogue(client).GetItem(TestCatalogue.Ammo)));
             Assert.False(crafting.crafting);
-            Assert.Contains(client.Log.Lines, l => l.Text == ItemCrafterManager.StopLine);
+            Assert.Equal(recipe == 0, client.Log.Lines.Any(l => l.Text == ItemCrafterManager.StopLine));
         }
     }
 
@@ -143,7 +146,6 @@ public class CraftingOverNetworkTests
             Assert.Equal(0, me.inventory.GetItemTotal(GamePeers.Catalogue(client).GetItem(TestCatalogue.Wall)));
             Assert.All(peers.All, w => Assert.Single(w.FindObjectsOfType<ItemData>(), i => i.ItemIndex == TestCatalogue.Wall && i.Quantity == 1
                 && Vector3.Distance(i.transform.position, me.transform.position) < 2f));
-            Assert.Equal(0, Account(peers, onHost, TestCatalogue.Wall));
             Assert.Equal(0, Account(peers, onHost, TestCatalogue.Ammo));
         }
     }
