@@ -40,6 +40,7 @@ public static class LevelPlay
 
     public const int ChestEvery = 9;
     public const int StorageEvery = 13;
+    public const int MaterialsEvery = 2;
 
     /// <summary>Height over a car spot at which a car is put down, so that its wheels settle onto the road.</summary>
     public const float CarDrop = 0.4f;
@@ -70,7 +71,8 @@ public static class LevelPlay
             : new GameObject("Characters").AddComponent<CharacterManager>();
         characters.CharacterPresets = PlayContent.RoundPresets;
 
-        Mark<PlayerSpawner>(world, "Player Spawns", LevelScene.PlayerSpawnName);
+        List<PlayerSpawner> starts = Mark<PlayerSpawner>(world, "Player Spawns", LevelScene.PlayerSpawnName);
+        Materials(starts);
         if (world.Find("Item Spawners") is { } spawners)
         {
             LootFill.Install(spawners, PlayContent.Items);
@@ -140,6 +142,16 @@ public static class LevelPlay
             spot.transform.SetParent(spawners.transform.parent, false);
             spot.transform.position = marker.position - new System.Numerics.Vector3(0f, LootFill.MarkerHeight, 0f);
             spot.AddComponent<SpawnSpot>().Template = template;
+        }
+    }
+
+    /// <summary>Wood and stone for building lie near every <see cref="MaterialsEvery"/>th player start, kept up by the server.</summary>
+    private static void Materials(List<PlayerSpawner> starts)
+    {
+        var holder = new GameObject("Material Spawners");
+        for (int i = 0; i < starts.Count; i += MaterialsEvery)
+        {
+            MaterialSpawners.Add(starts[i].transform.position + new System.Numerics.Vector3(4f, 0f, 4f), 8f, 4, 120f, holder.transform);
         }
     }
 

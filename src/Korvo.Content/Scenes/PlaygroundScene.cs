@@ -54,6 +54,9 @@ public static class PlaygroundScene
 
         Tower(new Vector3(10f, 0f, 12f));
         PlayWiring.Install(world, [(Spawn, 0f)]);
+
+        // Logs and stones beside the start, to craft and build with (K opens the crafting screen).
+        MaterialSpawners.Add(new Vector3(-5f, 0f, 5f), 6f, 8, 30f);
     }
 
     private static GameObject Solid(string name, Vector3 center, Vector3 size, Color color)

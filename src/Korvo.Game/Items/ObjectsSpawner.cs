@@ -27,7 +27,15 @@ public class ObjectsSpawner : NetworkBehaviour
 
     public int ObjectsNumber;
 
-    private bool IsServerSide => isServer || netId.IsEmpty();
+    /// <summary>The server decides; a scene copy without an identity spawns only where a server runs, or with no network at all.</summary>
+    private bool IsServerSide
+    {
+        get
+        {
+            NetworkSystem net = NetworkSystem.Of(CurrentWorld);
+            return isServer || (netId.IsEmpty() && (net.server.active || !net.client.active));
+        }
+    }
 
     protected override void Start()
     {
@@ -63,7 +71,7 @@ public class ObjectsSpawner : NetworkBehaviour
             }
 
             GameObject? made = Korvo.gameNetwork?.RequestSpawnObject(template, position, Quaternion.Identity);
-            if (made == null && netId.IsEmpty())
+            if (made == null && !NetworkSystem.Of(CurrentWorld).client.active)
             {
                 made = Instantiate(template, position, Quaternion.Identity);
             }

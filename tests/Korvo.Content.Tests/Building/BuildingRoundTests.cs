@@ -51,6 +51,9 @@ public class BuildingRoundTests
         session.StepUntil(() => session.Worlds.All(w => Mine(w) is { IsAlive: true } && Players(w).Count == 2), 40f);
         session.StepSeconds(1f);
 
+        // The server keeps wood and stone lying near the starts; every peer sees them.
+        Assert.NotEmpty(host.FindObjectsOfType<ObjectsSpawner>());
+        Assert.All(session.Worlds, w => Assert.Contains(w.FindObjectsOfType<ItemData>(), i => i.ItemIndex is CatalogueItem.Wood or CatalogueItem.Stone));
         World guest = bo;
         bo = client ? guest : host;
         HumanCharacter player = (HumanCharacter)Mine(bo)!;
