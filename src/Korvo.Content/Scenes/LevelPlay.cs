@@ -145,13 +145,13 @@ public static class LevelPlay
         }
     }
 
-    /// <summary>Wood and stone for building lie near every <see cref="MaterialsEvery"/>th player start, kept up by the server.</summary>
+    /// <summary>Wood and stone for building lie a few steps from every <see cref="MaterialsEvery"/>th player start (not under it, where a player would pick them up at once), kept up by the server.</summary>
     private static void Materials(List<PlayerSpawner> starts)
     {
         var holder = new GameObject("Material Spawners");
         for (int i = 0; i < starts.Count; i += MaterialsEvery)
         {
-            MaterialSpawners.Add(starts[i].transform.position + new System.Numerics.Vector3(4f, 0f, 4f), 8f, 4, 120f, holder.transform);
+            MaterialSpawners.Add(starts[i].transform.position + new System.Numerics.Vector3(10f, 0f, 10f), 6f, 4, 120f, holder.transform);
         }
     }
 

@@ -22,6 +22,9 @@ public class ObjectsSpawner : NetworkBehaviour
     public bool PlaceOnGround = true;
     public float timeTemp;
 
+    /// <summary>Seconds from the start to the first attempt.</summary>
+    public float FirstDelay = 2f;
+
     [NonSerialized]
     public List<GameObject> itemList = new();
 
@@ -37,19 +40,27 @@ public class ObjectsSpawner : NetworkBehaviour
         }
     }
 
+    [NonSerialized]
+    private bool _firstPending;
+
     protected override void Start()
     {
         timeTemp = CurrentWorld.Time.time;
-        if (SpawnOnStart && IsServerSide)
-        {
-            Spawn();
-        }
+        _firstPending = SpawnOnStart;
     }
 
     protected override void Update()
     {
-        if (IsServerSide && CurrentWorld.Time.time > timeTemp + timeSpawn)
+        if (!IsServerSide)
         {
+            return;
+        }
+
+        // The first attempt waits a moment: what the server spawns while the level is still being set up for
+        // the players (the scene change, the network's own start) does not survive it.
+        if ((_firstPending && CurrentWorld.Time.time > timeTemp + FirstDelay) || CurrentWorld.Time.time > timeTemp + timeSpawn)
+        {
+            _firstPending = false;
             Spawn();
         }
     }
