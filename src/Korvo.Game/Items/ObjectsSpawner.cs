@@ -96,6 +96,15 @@ public class ObjectsSpawner : NetworkBehaviour
         timeTemp = CurrentWorld.Time.time;
     }
 
-    // A uniform whole number in [min, max); min when the range is empty.
-    private static int RandomRange(int min, int max) => max > min ? System.Random.Shared.Next(min, max) : min;
+    [NonSerialized]
+    private DeterministicRandom? _random;
+
+    // A uniform whole number in [min, max); min when the range is empty. Each area draws from its own generator,
+    // seeded by where it stands, so a level plays out the same way every time and takes nothing from the others.
+    private int RandomRange(int min, int max)
+    {
+        Vector3 p = transform.position;
+        _random ??= new DeterministicRandom(unchecked(((int)MathF.Round(p.X * 10f) * 73856093) ^ ((int)MathF.Round(p.Z * 10f) * 19349663)));
+        return max > min ? _random.Range(min, max) : min;
+    }
 }
