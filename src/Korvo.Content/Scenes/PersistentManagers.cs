@@ -17,6 +17,10 @@ namespace Korvo.Content.Scenes;
 public static class PersistentManagers
 {
     public const string ObjectName = "GameManager";
+
+    /// <summary>Computer players each level holds: the island a full battle-royale field, the town a smaller one.</summary>
+    public const int MarrowfenBots = 99;
+    public const int StonecrossBots = 30;
     public const int DefaultPort = 7777;
     public const string DefaultUserName = "Survivor";
 
@@ -73,8 +77,8 @@ public static class PersistentManagers
         LevelManager levels = root.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
         {
-            new LevelPreset { LevelName = "Marrowfen", Detail = "A wide island of fields, villages and a harbour.", SceneName = "marrowfen" },
-            new LevelPreset { LevelName = "Stonecross", Detail = "A small town in a valley.", SceneName = "stonecross" },
+            new LevelPreset { LevelName = "Marrowfen", Detail = "A wide island of fields, villages and a harbour.", SceneName = "marrowfen", BotMax = MarrowfenBots },
+            new LevelPreset { LevelName = "Stonecross", Detail = "A small town in a valley.", SceneName = "stonecross", BotMax = StonecrossBots },
         };
         levels.Preloader = BuildLoadingScreen(root);
         root.AddComponent<CharacterManager>();

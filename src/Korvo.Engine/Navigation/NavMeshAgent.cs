@@ -19,6 +19,9 @@ public sealed class NavMeshAgent : Behaviour
     private const float CheckInterval = 0.5f;
     private const float ArrivedEpsilon = 0.01f;
     private const float MinReplanDistance = 0.5f;
+
+    /// <summary>How far a body may stray from the graph and still find its way back.</summary>
+    public const float RecoverReach = 5f;
     private const float ReplanFraction = 0.1f;
 
     private float _speed = 3.5f;
@@ -416,7 +419,10 @@ public sealed class NavMeshAgent : Behaviour
         bool newGraph = seenDataVersion != sys.DataVersion;
         Vector3 from = updatePosition || Region < 0 || newGraph ? here : SimPosition;
         seenDataVersion = sys.DataVersion;
-        if (NavQuery.Place(data, from, out int region, out Vector3 point))
+        // A body can be pushed a little off the graph (onto a crate, a car, another's shoulders, into the air):
+        // it keeps to the nearest graph point and goes on from there.
+        if (NavQuery.Place(data, from, out int region, out Vector3 point)
+            || data.Nearest(from, RecoverReach, -1, out region, out point))
         {
             Region = region;
             SimPosition = point;

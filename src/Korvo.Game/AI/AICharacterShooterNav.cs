@@ -69,6 +69,36 @@ public class AICharacterShooterNav : NetworkBehaviour
     /// <summary>Aim origin, turned towards the target; the held weapon shoots along it.</summary>
     public Transform? Pointer;
 
+    /// <summary>Loot lying within this many metres draws an idle shooter to pick it up.</summary>
+    public float LootRange = 60f;
+
+    /// <summary>Seconds a shooter keeps walking to one item before it gives that item up.</summary>
+    public float LootGiveUp = 20f;
+
+    /// <summary>Horizontal distance from which an item is picked up.</summary>
+    public float PickupReach = 1.5f;
+
+    [System.NonSerialized]
+    private readonly LootSeeker _loot = new();
+
+    /// <summary>A shooter on its way that has not gone half a metre in this many seconds picks another way.</summary>
+    public float UnstuckAfter = 5f;
+
+    /// <summary>Seconds of hunting in which a shooter that moved less than a metre counts as stuck in the round's record.</summary>
+    public const float StuckSpell = 30f;
+
+    [System.NonSerialized]
+    private Vector3 _progressFrom;
+
+    [System.NonSerialized]
+    private float _progressAt;
+
+    [System.NonSerialized]
+    private Vector3 _spellFrom;
+
+    [System.NonSerialized]
+    private float _spellAt = float.NegativeInfinity;
+
     public float sprayTime;
     public bool isShooting;
     public float timeSprayTmp;
@@ -141,6 +171,7 @@ public class AICharacterShooterNav : NetworkBehaviour
             return;
         }
 
+        WatchProgress(now);
         currentDistanceWeapon = System.MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
         if (now > timeTmp + 1f / AIUpdateRate && !Think(now))
         {
@@ -214,6 +245,12 @@ public class AICharacterShooterNav : NetworkBehaviour
         {
             aiState = 0;
             return false;
+        }
+
+        if (SeekLoot(now))
+        {
+            targetDirection = WalkingDirection();
+            return true;
         }
 
         if (aiState == 0)
@@ -347,6 +384,88 @@ public class AICharacterShooterNav : NetworkBehaviour
         }
 
         SetDestination(PositionMove);
+        return true;
+    }
+
+    /// <summary>
+    /// A shooter hunting (armed, nobody in its sights, on foot) that makes no headway turns to another way; and
+    /// the round's record hears of one that has not gone a metre in a whole <see cref="StuckSpell"/>.
+    /// </summary>
+    private void WatchProgress(float now)
+    {
+        Vector3 here = transform.position;
+        bool hunting = Fighting && !ObjectTarget.IsAlive()
+            && !(GetComponent<Vehicles.CharacterDriver>() is { } driver && driver.CurrentVehicle.IsAlive());
+        if (!hunting)
+        {
+            _spellAt = float.NegativeInfinity;
+            _progressAt = now;
+            _progressFrom = here;
+            return;
+        }
+
+        if (float.IsNegativeInfinity(_spellAt))
+        {
+            _spellAt = now;
+            _spellFrom = here;
+        }
+        else if (now >= _spellAt + StuckSpell)
+        {
+            if (Vector3.Distance(here, _spellFrom) < 1f)
+            {
+                Match.RoundRecord.Of(world)?.Stuck(character!.DisplayName);
+            }
+
+            _spellAt = now;
+            _spellFrom = here;
+        }
+
+        if (Vector3.DistanceSquared(here, _progressFrom) >= 0.25f)
+        {
+            _progressAt = now;
+            _progressFrom = here;
+        }
+        else if (now >= _progressAt + UnstuckAfter && Vector3.Distance(here, PositionMove) > 2f)
+        {
+            // Blocked (a wall corner, a car, another shooter): give up the item or the leg and draw a new one.
+            _loot.Drop();
+            aiState = 0;
+            _progressAt = now;
+        }
+    }
+
+    /// <summary>
+    /// Walks to loot lying nearby and picks it up the way a player's inventory screen takes from the ground, by the
+    /// same command; true while walking to it.
+    /// </summary>
+    private bool SeekLoot(float now)
+    {
+        if (LootRange <= 0f || Korvo.aiManager is not { } manager || !manager.IsAlive()
+            || _loot.Update(manager, transform.position, LootRange, LootGiveUp, now) is not { } item)
+        {
+            return false;
+        }
+
+        Vector3 at = item.transform.position;
+        Vector3 off = at - transform.position;
+        if (new Vector2(off.X, off.Z).Length() <= PickupReach && System.MathF.Abs(off.Y) <= 2f)
+        {
+            if (item.GetComponent<NetworkIdentity>() is { } identity)
+            {
+                character!.CmdDirectObjectInteractive(identity);
+            }
+
+            _loot.Drop();
+            aiState = 0;
+            return false;
+        }
+
+        if (Vector3.DistanceSquared(PositionMove, at) > 0.01f)
+        {
+            PositionMove = at;
+            SetDestination(at);
+        }
+
         return true;
     }
 

@@ -24,6 +24,19 @@ public sealed class LevelManager : Behaviour
         }
     }
 
+    /// <summary>The preset of a scene, or null when no preset loads it.</summary>
+    public LevelPreset? PresetOf(string sceneName)
+    {
+        foreach (LevelPreset preset in LevelPresets)
+        {
+            if (string.Equals(preset.SceneName, sceneName, System.StringComparison.OrdinalIgnoreCase))
+            {
+                return preset;
+            }
+        }
+        return null;
+    }
+
     public void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode) => ShowPreloader(false);
 
     /// <summary>Sent by the network manager to its own object when the server announces the game.</summary>

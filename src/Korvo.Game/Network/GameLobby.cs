@@ -141,7 +141,7 @@ public class GameLobby : Behaviour
         }
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int bots))
         {
-            gameManager.BotNumber = System.Math.Clamp(bots, 0, gameManager.BotMax);
+            gameManager.ChooseBots(bots);
         }
         BotNumber?.SetTextWithoutNotify(gameManager.BotNumber.ToString(CultureInfo.InvariantCulture));
     }
