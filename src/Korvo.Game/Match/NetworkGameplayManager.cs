@@ -281,6 +281,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     {
         Airplane? airplane = FindObjectOfType<Airplane>();
         SpawnAI();
+        RecordStart(CurrentWorld.FindGameObjectsWithTag(PlayerTag));
         if (Inventory.IsAlive())
         {
             // Cycling the button resets the display's inventory screens before play.
@@ -297,7 +298,6 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
 
         GameObject[] players = CurrentWorld.FindGameObjectsWithTag(PlayerTag);
         PlayersAliveMax = players.Length;
-        RecordStart(players);
         foreach (GameObject player in players)
         {
             if (player.GetComponent<CharacterDriver>() is { } driver)
