@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using Korvo.Engine.Net.Matchmaking.Wire;
 using Korvo.Matchmaker.Http;
+using Korvo.Matchmaker.Limits;
 using Korvo.Matchmaker.Rooms;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -32,6 +33,7 @@ public static class MatchmakerApp
         configure?.Invoke(builder);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(options);
+        builder.Services.TryAddSingleton<IAbuseLimiter, MemoryAbuseLimiter>();
         builder.Services.AddSingleton<RoomRegistry>();
         builder.Services.AddSingleton<RoomRequestValidator>();
         builder.Services.AddHostedService<RoomSweeper>();

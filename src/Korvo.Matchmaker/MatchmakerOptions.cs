@@ -22,8 +22,28 @@ public sealed class MatchmakerOptions
     /// <summary>Rooms one remote address may hold at once.</summary>
     public int MaxRoomsPerAddress { get; set; } = 4;
 
-    /// <summary>Rooms the whole service holds at once, so memory stays bounded.</summary>
+    /// <summary>
+    /// Rooms the whole service holds at once, so memory stays bounded. When it is full, the network holding the most
+    /// rooms loses its longest-idle one to a newcomer from a network holding fewer.
+    /// </summary>
     public int MaxRooms { get; set; } = 10_000;
+
+    /// <summary>Rooms the addresses of one network (an IPv4 /24, an IPv6 /64) may hold at once.</summary>
+    public int MaxRoomsPerNetwork { get; set; } = 64;
+
+    /// <summary>Rooms one remote address may create in a minute (short bursts up to that many).</summary>
+    public int CreatesPerAddressPerMinute { get; set; } = 12;
+
+    /// <summary>Wrong passwords one address may try on one room before it must wait, twice as long after each further one.</summary>
+    public int FreeGuessesPerAddress { get; set; } = 5;
+
+    /// <summary>Wrong passwords from all addresses together on one room before everyone must wait before the next try.</summary>
+    public int FreeGuessesPerRoom { get; set; } = 20;
+
+    /// <summary>The longest wait for one address (seconds); the wait per room is capped lower so a guesser cannot lock a room for long.</summary>
+    public int MaxGuessDelaySeconds { get; set; } = 300;
+
+    public int MaxRoomGuessDelaySeconds { get; set; } = 30;
 
     public int DefaultPageSize { get; set; } = 20;
 
@@ -61,6 +81,16 @@ public sealed class MatchmakerOptions
         if (MaxRoomsPerAddress < 1 || MaxRooms < 1)
         {
             return "Matchmaker:MaxRoomsPerAddress and Matchmaker:MaxRooms must be at least 1";
+        }
+
+        if (MaxRoomsPerNetwork < 1 || CreatesPerAddressPerMinute < 1)
+        {
+            return "Matchmaker:MaxRoomsPerNetwork and Matchmaker:CreatesPerAddressPerMinute must be at least 1";
+        }
+
+        if (FreeGuessesPerAddress < 1 || FreeGuessesPerRoom < 1 || MaxGuessDelaySeconds < 1 || MaxRoomGuessDelaySeconds < 1)
+        {
+            return "Matchmaker:FreeGuessesPerAddress, FreeGuessesPerRoom, MaxGuessDelaySeconds and MaxRoomGuessDelaySeconds must be at least 1";
         }
 
         if (DefaultPageSize < 1 || MaxPageSize < DefaultPageSize)

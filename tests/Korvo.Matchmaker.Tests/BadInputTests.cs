@@ -11,7 +11,7 @@ public sealed class BadInputTests : IAsyncLifetime
 
     private MatchmakerServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await MatchmakerServer.StartAsync("MaxRoomsPerAddress=3");
+    public async Task InitializeAsync() => _server = await MatchmakerServer.StartAsync("MaxRoomsPerAddress=3", "CreatesPerAddressPerMinute=100");
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -33,7 +33,6 @@ public sealed class BadInputTests : IAsyncLifetime
         { "POST", "/rooms", """{"name":"Ok","size":8}""", 400, "Host port must be between 1 and 65535" },
         { "POST", "/rooms", """{"name":"Ok","size":8,"hostPort":0}""", 400, "Host port must be between 1 and 65535" },
         { "POST", "/rooms", """{"name":"Ok","size":8,"hostPort":65536}""", 400, "Host port must be between 1 and 65535" },
-        { "POST", "/rooms", Valid + ""","hostAddress":"game.example"}""", 400, "Host address must be an IP address, or empty to use the address the request came from" },
         { "POST", "/rooms", Valid + $$""","password":"{{new string('p', 65)}}"}""", 400, "Password must be at most 64 characters" },
         { "POST", "/rooms", Valid + $$""","name":"{{new string('x', 5000)}}"}""", 413, "The request body is larger than 4096 bytes" },
         { "GET", "/rooms?page=-1", null, 400, "page must be a whole number of 0 or more" },

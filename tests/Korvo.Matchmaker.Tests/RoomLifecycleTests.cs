@@ -38,7 +38,8 @@ public sealed class RoomLifecycleTests : IAsyncLifetime
 
         var (ok, info, joined) = Calls.Join(_guest, listed.NetworkId);
         Assert.True(ok, info);
-        Assert.Equal(new MatchInfo(created.NetworkId, "127.0.0.1", 7777, IsHost: false), joined);
+        Assert.Equal(new MatchInfo(created.NetworkId, "127.0.0.1", 7777, IsHost: false) { Ticket = joined!.Ticket }, joined);
+        Assert.NotEmpty(joined.Ticket);
         Assert.Equal("127.0.0.1:7777", joined!.Endpoint);
     }
 
@@ -91,23 +92,23 @@ public sealed class RoomLifecycleTests : IAsyncLifetime
         Assert.Equal("127.0.0.1:7777", joined!.Endpoint);
     }
 
+    // A room sends its joiners where it was created from, whatever address the request names: never to a third party.
     [Theory]
-    [InlineData("", "127.0.0.1")]
-    [InlineData("0.0.0.0", "127.0.0.1")]
-    [InlineData("::", "127.0.0.1")]
-    [InlineData("192.0.2.10", "192.0.2.10")]
-    [InlineData(" 192.0.2.10 ", "192.0.2.10")]
-    [InlineData("::ffff:192.0.2.10", "192.0.2.10")]
-    [InlineData("2001:db8::5", "2001:db8::5")]
-    public void HostEndpointIsTheReportedAddressOrTheObservedOne(string reported, string expected)
+    [InlineData("")]
+    [InlineData("0.0.0.0")]
+    [InlineData("10.1.2.3")]
+    [InlineData("::1")]
+    [InlineData("192.0.2.10")]
+    [InlineData("game.example")]
+    public void TheHostEndpointIsWhereTheRoomWasCreatedFrom(string reported)
     {
         var (ok, info, created) = Calls.Create(_host, "Addressed", hostAddress: reported, port: 9050);
         Assert.True(ok, info);
-        Assert.Equal(expected, created!.Address);
+        Assert.Equal("127.0.0.1", created!.Address);
 
         var (joinedOk, joinedInfo, joined) = Calls.Join(_guest, created.NetworkId);
         Assert.True(joinedOk, joinedInfo);
-        Assert.Equal(expected, joined!.Address);
+        Assert.Equal("127.0.0.1", joined!.Address);
         Assert.Equal(9050, joined.Port);
     }
 

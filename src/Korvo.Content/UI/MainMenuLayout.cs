@@ -344,6 +344,7 @@ public static class MainMenuLayout
         info.ContentText = MenuWidgets.LabelAt(card, "Content", string.Empty, 24f, 20f, 432f, 96f, MenuStyle.BodySize + 1f, TextAnchor.MiddleCenter);
         info.ContentText.horizontalOverflow = HorizontalWrapMode.Wrap;
         Button ok = ui.Button(card, "Ok", T("Ok"), 24f, 132f, 204f, MenuStyle.ButtonHeight, ButtonKind.Primary, info.Ok);
+        info.OkLabel = ok.gameObject.GetComponentInChildren<Text>();
         ui.Button(card, "Close", T("Close"), 252f, 132f, 204f, MenuStyle.ButtonHeight, ButtonKind.Normal, info.Close);
         Focus(question, ok);
         service.PopupObject = info;

@@ -34,6 +34,13 @@ public abstract partial class NetworkBehaviour : Behaviour
     [NonSerialized]
     internal RemoteOperation? InvokingOperation;
 
+    /// <summary>
+    /// While a command received from a remote client runs: that client's connection. Null for a command the host
+    /// runs itself (its own player, its bots, server code), which needs no checking.
+    /// </summary>
+    [NonSerialized]
+    private NetworkConnection? _commandSender;
+
     [NonSerialized]
     internal bool AssigningRaw;
 
@@ -70,6 +77,11 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     /// <summary>On the server: the connection that owns this object (null when none does).</summary>
     public NetworkConnection? connectionToClient => netIdentity?.connectionToClient;
+
+    /// <summary>The remote client whose command is running on this behaviour now, or null (see the field).</summary>
+    public NetworkConnection? commandSender => _commandSender;
+
+    internal void SetCommandSender(NetworkConnection? sender) => _commandSender = sender;
 
     public ulong syncVarDirtyBits => _dirtyBits;
 

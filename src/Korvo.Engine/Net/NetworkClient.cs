@@ -53,10 +53,22 @@ public sealed class NetworkClient : NetworkPeer
 
     public bool isConnected { get; private set; }
 
+    /// <summary>True once the last connection attempt got through, so a later disconnect is a lost connection.</summary>
+    public bool wasConnected { get; private set; }
+
+    /// <summary>Why the last connection ended; null while it lasts (or before the first).</summary>
+    public DisconnectReason? lastDisconnectReason { get; private set; }
+
+    /// <summary>The reason the server gave when it refused the connection ("" when it gave none).</summary>
+    public string refusalReason { get; private set; } = string.Empty;
+
     /// <summary>True for the host's own client.</summary>
     public bool isLocalClient { get; private set; }
 
     public NetworkConnection? connection => _connection;
+
+    /// <summary>The transport in use (null while stopped, and for the host's own client).</summary>
+    internal ITransport? Transport => _transport;
 
     public string serverIp { get; private set; } = string.Empty;
 
@@ -161,7 +173,7 @@ public sealed class NetworkClient : NetworkPeer
         }
     }
 
-    internal NetworkError Connect(ITransport transport, string address, int port, NetworkLimits clientLimits)
+    internal NetworkError Connect(ITransport transport, string address, int port, NetworkLimits clientLimits, string ticket = "")
     {
         if (active)
         {
@@ -171,7 +183,11 @@ public sealed class NetworkClient : NetworkPeer
         limits = clientLimits;
         serverIp = address;
         serverPort = port;
-        NetworkError error = transport.StartClient(address, port, clientLimits);
+        lastDisconnectReason = null;
+        refusalReason = string.Empty;
+        wasConnected = false;
+        transport.Log = world.Log;
+        NetworkError error = transport.StartClient(address, port, clientLimits, ticket);
         if (error != NetworkError.Ok)
         {
             transport.Dispose();
@@ -769,6 +785,7 @@ public sealed class NetworkClient : NetworkPeer
     {
         _connection = new TransportConnection(connectionId, serverIp, this, _transport!);
         isConnected = true;
+        wasConnected = true;
         NetworkConnection conn = _connection;
         System.CallManager(m => m.OnClientConnect(conn), "OnClientConnect");
     }
@@ -793,6 +810,8 @@ public sealed class NetworkClient : NetworkPeer
         NetworkConnection conn = _connection ?? new TransportConnection(connectionId, serverIp, this, _transport!);
         conn.isConnected = false;
         isConnected = false;
+        lastDisconnectReason = reason;
+        refusalReason = _transport?.RefusalReason ?? string.Empty;
         NetworkError error = reason switch
         {
             DisconnectReason.Timeout => NetworkError.Timeout,

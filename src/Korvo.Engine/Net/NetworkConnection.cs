@@ -48,10 +48,11 @@ public abstract class NetworkConnection
 
     internal TrafficLimiter? Limiter { get; set; }
 
-    internal double LastRateWarning { get; set; } = double.NegativeInfinity;
-
     /// <summary>True for the host's in-process link, which needs no socket.</summary>
     internal abstract bool IsLocal { get; }
+
+    /// <summary>The host's own connection to itself (no socket): what runs over it is the host's own doing.</summary>
+    public bool isLocal => IsLocal;
 
     /// <summary>Sends a message of <paramref name="msgType"/>; false when it could not be queued.</summary>
     public bool Send(short msgType, MessageBase msg, int channelId = Channels.DefaultReliable)

@@ -31,6 +31,15 @@ public sealed class NetworkLimits
     /// </summary>
     public int MaxConnectsPerAddressPerMinute { get; set; } = 30;
 
+    /// <summary>
+    /// Connections that the server has answered but that have not yet proved they receive its packets (a connect
+    /// request can come from a forged address). The oldest is dropped when a new one would exceed this.
+    /// </summary>
+    public int MaxPendingConnections { get; set; } = 32;
+
+    /// <summary>Seconds a pending connection has to answer the server's challenge before it is dropped.</summary>
+    public float PendingTimeoutSeconds { get; set; } = 3f;
+
     /// <summary>Seconds without any packet before a connection counts as lost.</summary>
     public float TimeoutSeconds { get; set; } = 10f;
 

@@ -64,6 +64,15 @@ public class NetworkManager : Behaviour
     /// <summary>Caps and rates applied to what peers send.</summary>
     public NetworkLimits limits { get; set; } = new();
 
+    /// <summary>
+    /// On a host: decides which connect requests may join (a ban list, a join ticket); null lets in whatever the
+    /// connection limits let in. Read when the host starts.
+    /// </summary>
+    public Korvo.Engine.Net.Transport.ConnectionAdmission? connectionAdmission { get; set; }
+
+    /// <summary>On a client: the join ticket presented to the host with the next <see cref="StartClient"/> ("" for none).</summary>
+    public string connectTicket { get; set; } = string.Empty;
+
     /// <summary>Makes the transport for each start; UDP when not set (tests give the in-memory one).</summary>
     public Func<ITransport>? transportFactory { get; set; }
 
@@ -156,7 +165,7 @@ public class NetworkManager : Behaviour
 
         net.manager = this;
         RegisterTemplates(net);
-        NetworkError error = net.client.Connect(CreateTransport(), networkAddress, networkPort, limits.Clone());
+        NetworkError error = net.client.Connect(CreateTransport(), networkAddress, networkPort, limits.Clone(), connectTicket);
         if (error != NetworkError.Ok)
         {
             world!.Log.Error($"StartClient failed: {error}");

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net;
@@ -14,6 +15,7 @@ public abstract class NetworkPeer
     private readonly Dictionary<short, InternalHandler> _internal = new();
     private readonly Stack<NetworkWriter> _writers = new();
     private readonly Stack<NetworkReader> _readers = new();
+    private RateLimitedLog? _warnings;
 
     private protected NetworkPeer(NetworkSystem system)
     {
@@ -30,6 +32,12 @@ public abstract class NetworkPeer
     internal NetworkSystem System { get; }
 
     internal Log? Log => System.world.Log;
+
+    /// <summary>Warnings about what peers send: at most one line per connection and kind a second, with a count of the rest.</summary>
+    internal RateLimitedLog Warnings => _warnings ??= new RateLimitedLog(System.world.Log, () => System.world.Time.realtimeSinceStartup);
+
+    internal void Warn(NetworkConnection conn, string kind, string text) =>
+        Warnings.Warning(conn.connectionId.ToString(CultureInfo.InvariantCulture) + ":" + kind, text);
 
     /// <summary>Handles custom messages of <paramref name="msgType"/> (above <see cref="MsgType.Highest"/>).</summary>
     public void RegisterHandler(short msgType, NetworkMessageDelegate handler)
@@ -86,7 +94,7 @@ public abstract class NetworkPeer
         conn.messagesReceived++;
         if (data.Count < 2)
         {
-            Log?.Warning($"Malformed message of {data.Count} bytes from {conn}");
+            Warn(conn, "malformed", $"Malformed message of {data.Count} bytes from {conn}");
             return DispatchResult.Malformed;
         }
 
@@ -102,7 +110,7 @@ public abstract class NetworkPeer
 
             if (!_internal.TryGetValue(msgType, out InternalHandler? handler))
             {
-                Log?.Warning($"Unknown message type {msgType} from {conn} dropped");
+                Warn(conn, "unknown", $"Unknown message type {msgType} from {conn} dropped");
                 return DispatchResult.Dropped;
             }
 
@@ -111,12 +119,13 @@ public abstract class NetworkPeer
                 return DispatchResult.Handled;
             }
 
-            Log?.Warning($"Malformed {MsgType.Name(msgType)} message from {conn}: {reader.FailReason ?? "bad content"}");
+            Warn(conn, "malformed", $"Malformed {MsgType.Name(msgType)} message from {conn}: {reader.FailReason ?? "bad content"}");
             return DispatchResult.Malformed;
         }
         catch (Exception exception)
         {
-            Log?.Exception(exception, $"Handling {MsgType.Name(msgType)} from {conn}");
+            Warnings.Write(LogLevel.Error, conn.connectionId.ToString(CultureInfo.InvariantCulture) + ":exception",
+                $"Handling {MsgType.Name(msgType)} from {conn}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
             return DispatchResult.Dropped;
         }
         finally
@@ -129,14 +138,14 @@ public abstract class NetworkPeer
     {
         if (!conn.TryGetHandler(msgType, out NetworkMessageDelegate handler) && !_handlers.TryGetValue(msgType, out handler!))
         {
-            Log?.Warning($"Unknown message type {msgType} from {conn} dropped");
+            Warn(conn, "unknown", $"Unknown message type {msgType} from {conn} dropped");
             return DispatchResult.Dropped;
         }
 
         handler(new NetworkMessage(msgType, conn, reader, channel));
         if (reader.Failed)
         {
-            Log?.Warning($"Malformed message {msgType} from {conn}: {reader.FailReason}");
+            Warn(conn, "malformed", $"Malformed message {msgType} from {conn}: {reader.FailReason}");
             return DispatchResult.Malformed;
         }
 

@@ -49,6 +49,9 @@ public sealed class NetworkServer : NetworkPeer
 
     public int listenPort => _transport?.LocalPort ?? 0;
 
+    /// <summary>The transport in use (null while stopped, and for the host's own client).</summary>
+    internal ITransport? Transport => _transport;
+
     /// <summary>Every connection, the host's own first.</summary>
     public IReadOnlyList<NetworkConnection> connections => _ordered;
 
@@ -91,6 +94,8 @@ public sealed class NetworkServer : NetworkPeer
         }
 
         limits = serverLimits;
+        transport.Log = world.Log;
+        transport.Admission = System.manager?.connectionAdmission;
         NetworkError error = transport.StartServer(port, serverLimits);
         if (error != NetworkError.Ok)
         {
@@ -866,16 +871,16 @@ public sealed class NetworkServer : NetworkPeer
             case OperationLookup.Malformed:
                 return false;
             case OperationLookup.UnknownObject:
-                Log?.Warning($"Command from {conn} for an object that does not exist dropped");
+                Warn(conn, "command", $"Command from {conn} for an object that does not exist dropped");
                 return true;
             case OperationLookup.UnknownOperation:
-                Log?.Warning($"Command from {conn} with an unknown operation for {identity!.gameObject.name} dropped");
+                Warn(conn, "command", $"Command from {conn} with an unknown operation for {identity!.gameObject.name} dropped");
                 return true;
         }
 
         if (op!.RequiresAuthority && !identity!.acceptAnyClientCommands && identity.clientAuthorityOwner != conn && identity.connectionToClient != conn)
         {
-            Log?.Warning($"Command {op} for {identity.gameObject.name} from {conn} refused: that connection does not own the object");
+            Warn(conn, "command", $"Command {op} for {identity.gameObject.name} from {conn} refused: that connection does not own the object");
             return true;
         }
 
@@ -913,7 +918,7 @@ public sealed class NetworkServer : NetworkPeer
 
         if (id > NetworkClient.MaxPlayersPerConnection)
         {
-            Log?.Warning($"AddPlayer from {conn} with player controller id {id} dropped");
+            Warn(conn, "player", $"AddPlayer from {conn} with player controller id {id} dropped");
             return true;
         }
 
@@ -932,7 +937,7 @@ public sealed class NetworkServer : NetworkPeer
         PlayerController? controller = id <= NetworkClient.MaxPlayersPerConnection ? conn.GetPlayerController((short)id) : null;
         if (controller == null)
         {
-            Log?.Warning($"RemovePlayer from {conn} for player controller id {id} that does not exist dropped");
+            Warn(conn, "player", $"RemovePlayer from {conn} for player controller id {id} that does not exist dropped");
             return true;
         }
 
@@ -967,16 +972,14 @@ public sealed class NetworkServer : NetworkPeer
         double now = System.Now;
         if (conn.Limiter != null && !conn.Limiter.Allow(data.Count, now))
         {
-            if (now - conn.LastRateWarning >= 1.0)
-            {
-                conn.LastRateWarning = now;
-                Log?.Warning($"{conn} is sending too much; its messages are dropped");
-            }
+            Warn(conn, "rate", $"{conn} is sending too much; its messages are dropped");
 
             return;
         }
 
-        if (Dispatch(conn, data, channel) == DispatchResult.Malformed)
+        // A broken reliable message means the sender's stream can no longer be trusted; a broken unreliable one
+        // is just a bad packet (one lost on the way looks the same), so it goes and the sender stays.
+        if (Dispatch(conn, data, channel) == DispatchResult.Malformed && channel == Channels.DefaultReliable)
         {
             conn.lastError = NetworkError.BadMessage;
             conn.Disconnect();

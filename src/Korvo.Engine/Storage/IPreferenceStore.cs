@@ -30,4 +30,14 @@ public interface IPreferenceStore
 
     /// <summary>Kept for callers that flush explicitly; every write is already stored when it returns.</summary>
     void Save();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> so that they are stored together or not at all: a process killed part way
+    /// leaves every key as it was before. A store without that guarantee just runs them.
+    /// </summary>
+    void WriteTogether(System.Action writes)
+    {
+        System.ArgumentNullException.ThrowIfNull(writes);
+        writes();
+    }
 }

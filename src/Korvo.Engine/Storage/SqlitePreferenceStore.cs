@@ -24,6 +24,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
     private bool disposed;
+    private bool inTransaction;
 
     private SqlitePreferenceStore(string filePath, SqliteConnection connection)
     {
@@ -178,6 +179,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     public void Save() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    /// <summary>One transaction (one sync) for all the writes; an exception inside rolls them all back.</summary>
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (inTransaction)
+        {
+            writes();
+            return;
+        }
+
+        // Plain statements, so the prepared commands need no transaction object of their own.
+        Run(() =>
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+            return 0;
+        });
+        inTransaction = true;
+        try
+        {
+            writes();
+            inTransaction = false;
+            Run(() =>
+            {
+                Execute(connection, "COMMIT");
+                return 0;
+            });
+        }
+        catch
+        {
+            inTransaction = false;
+            try
+            {
+                Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // The transaction is already gone (SQLite rolls back by itself on some errors).
+            }
+
+            throw;
+        }
+    }
 
     public void Dispose()
     {

@@ -54,11 +54,24 @@ public class CharacterItemDroper : NetworkBehaviour
 
         if (!character.Exists() || character.HP > 0 || _dropped)
         {
-            CurrentWorld.Log.Warning($"Item drop of {gameObject.name} refused: it is not freshly dead");
+            Network.CommandRefusals.Refuse(this, nameof(CmdDropItem), "it is not freshly dead");
             return;
         }
 
         _dropped = true;
+        if (commandSender != null && character!.inventory?.ServerCopy is { } carried)
+        {
+            // The drop is what the server handed this client and never took back: a text claiming more is
+            // replaced by the server's own account.
+            if (!carried.Covers(CharacterInventory.Claimed(itemdata, 3), out string why))
+            {
+                Network.CommandRefusals.Refuse(this, nameof(CmdDropItem), why + "; the server's account is dropped instead");
+                itemdata = carried.ToInventoryText();
+            }
+
+            carried.Clear();
+        }
+
         Vector3 position = transform.position;
         if (DropSplit)
         {

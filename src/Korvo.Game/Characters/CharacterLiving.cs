@@ -76,12 +76,22 @@ public class CharacterLiving : NetworkBehaviour
             return;
         }
 
+        if (commandSender != null && !(character.Exists() && character.EffectAllowed(this, nameof(CmdEatUpdate), Items.ConsumableKind.Eat, num)))
+        {
+            return;
+        }
+
         Hungry = (byte)Math.Min(Hungry + num, HungryMax);
     }
 
     public void CmdDrinkUpdate(byte num)
     {
         if (SendCommand(nameof(CmdDrinkUpdate), num))
+        {
+            return;
+        }
+
+        if (commandSender != null && !(character.Exists() && character.EffectAllowed(this, nameof(CmdDrinkUpdate), Items.ConsumableKind.Drink, num)))
         {
             return;
         }
@@ -93,6 +103,11 @@ public class CharacterLiving : NetworkBehaviour
     public void CmdHealthUpdate(byte num)
     {
         if (SendCommand(nameof(CmdHealthUpdate), num))
+        {
+            return;
+        }
+
+        if (commandSender != null && !(character.Exists() && character.EffectAllowed(this, nameof(CmdHealthUpdate), Items.ConsumableKind.Heal, num)))
         {
             return;
         }

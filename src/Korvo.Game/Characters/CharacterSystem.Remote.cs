@@ -4,10 +4,11 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Items;
+using Korvo.Game.Network;
 
 namespace Korvo.Game.Characters;
 
-// Attacks and shots, interaction, pickups, save data, placing and throwing, chat.
+// Attacks and shots, interaction, pickups, placing and throwing, chat (save data: CharacterSystem.Save.cs).
 public partial class CharacterSystem
 {
     public void DoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team) =>
@@ -55,6 +56,7 @@ public partial class CharacterSystem
     {
         if (item.IsAlive())
         {
+            inventory?.CreditToOwner(item, item.Quantity, item.NumTag);
             TargetReciveItem(OwnerConnection!, item.ItemID, item.NumTag, item.Quantity);
         }
     }
@@ -64,6 +66,7 @@ public partial class CharacterSystem
     {
         if (backpack.IsAlive())
         {
+            inventory?.CreditTextToOwner(backpack.SyncItemdata);
             TargetReciveItemBackpack(OwnerConnection!, backpack.SyncItemdata);
         }
     }
@@ -80,52 +83,6 @@ public partial class CharacterSystem
         box.PeerTrade = inventory;
         TargetReciveStock(OwnerConnection!, identity);
     }
-
-    public void SaveCharacterData(bool saveToHost)
-    {
-        if (Korvo.playerSave is not ICharacterSave save)
-        {
-            return;
-        }
-
-        string text = save.GetPlayerSaveToText(this);
-        if (saveToHost)
-        {
-            CmdSaveCharacterData(text);
-        }
-        else
-        {
-            save.SaveToLocal(text);
-        }
-    }
-
-    public void LoadCharacterData(bool saveToHost)
-    {
-        if (!IsMine || Korvo.playerSave is not ICharacterSave save)
-        {
-            return;
-        }
-
-        if (saveToHost)
-        {
-            CmdGetSaveData(SaveKey);
-        }
-        else
-        {
-            save.ReceiveDataAndApply(save.GetDataFromLocal(SaveKey), this);
-        }
-    }
-
-    public void RemoveCharacterData()
-    {
-        if (isServer && Korvo.playerSave is ICharacterSave save)
-        {
-            save.DeleteSave(UserID, CharacterKey, UserName);
-        }
-    }
-
-    /// <summary>The key of this character's saved record: user, level, character key and name.</summary>
-    public string SaveKey => UserID + "_" + CurrentWorld.Scenes.activeScene.name + "_" + CharacterKey + "_" + UserName;
 
     public void CmdChangeState(byte state)
     {
@@ -150,6 +107,11 @@ public partial class CharacterSystem
     public void CmdUpdateTransform(Vector3 position, float rotationY)
     {
         if (SendCommand(nameof(CmdUpdateTransform), position, rotationY))
+        {
+            return;
+        }
+
+        if (!MovementAllowed(ref position))
         {
             return;
         }
@@ -224,6 +186,11 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!AttackAllowed(nameof(CmddoDamage), origin, direction, damage, distance, num == 1 && spread == 0 && penetrate <= Penetrate))
+        {
+            return;
+        }
+
         RpcdoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, NetID, Team);
     }
 
@@ -240,6 +207,11 @@ public partial class CharacterSystem
     public void CmddoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
     {
         if (SendCommand(nameof(CmddoDamagebyItemIndex), origin, direction, itemid, seed))
+        {
+            return;
+        }
+
+        if (!ShotAllowed(origin, direction, itemid))
         {
             return;
         }
@@ -270,6 +242,12 @@ public partial class CharacterSystem
     public void CmddoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
     {
         if (SendCommand(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot, id, team))
+        {
+            return;
+        }
+
+        // A blow sweeps at most the half-space in front of the character.
+        if (!AttackAllowed(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot >= 0f && float.IsFinite(dot)))
         {
             return;
         }
@@ -375,7 +353,7 @@ public partial class CharacterSystem
 
         if (!InReach(objectid.transform.position))
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
+            CommandRefusals.Refuse(this, nameof(CmdDirectObjectInteractive), $"cannot reach {objectid.gameObject.name}: farther than {InteractReach} m");
             return;
         }
 
@@ -392,53 +370,11 @@ public partial class CharacterSystem
 
         if (!InReach(origin))
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot interact from {origin}: farther than {InteractReach} m");
+            CommandRefusals.Refuse(this, nameof(CmdInteractive), $"cannot interact from {origin}: farther than {InteractReach} m");
             return;
         }
 
         rayActive?.ActiveRay(origin, direction);
-    }
-
-    public void CmdSaveCharacterData(string savedata)
-    {
-        if (SendCommand(nameof(CmdSaveCharacterData), savedata))
-        {
-            return;
-        }
-
-        (Korvo.playerSave as ICharacterSave)?.SaveToServer(savedata);
-    }
-
-    /// <summary>A client asks for its saved record; it gets only its own character's.</summary>
-    public void CmdGetSaveData(string hasKey)
-    {
-        if (SendCommand(nameof(CmdGetSaveData), hasKey))
-        {
-            return;
-        }
-
-        if (string.IsNullOrEmpty(UserID) || Korvo.playerSave is not ICharacterSave save)
-        {
-            return;
-        }
-
-        if (hasKey != SaveKey)
-        {
-            CurrentWorld.Log.Warning($"{gameObject.name} asked for the saved record {hasKey}, not its own: refused");
-            return;
-        }
-
-        TargetGetData(OwnerConnection!, save.GetDataFromServer(hasKey));
-    }
-
-    public void TargetGetData(NetworkConnection target, string data)
-    {
-        if (SendTarget(nameof(TargetGetData), target, data))
-        {
-            return;
-        }
-
-        (Korvo.playerSave as ICharacterSave)?.ReceiveDataAndApply(data, this);
     }
 
     public void CmdRequestSpawnObject(Vector3 position, Quaternion rotation, string itemID, string itemData)
@@ -446,6 +382,17 @@ public partial class CharacterSystem
         if (SendCommand(nameof(CmdRequestSpawnObject), position, rotation, itemID, itemData))
         {
             return;
+        }
+
+        if (!PlaceAllowed(position, itemID))
+        {
+            return;
+        }
+
+        if (commandSender != null)
+        {
+            // What a placed object holds is the server's to fill, never the client's.
+            itemData = string.Empty;
         }
 
         GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemPlacing>()?.Item;
@@ -469,6 +416,11 @@ public partial class CharacterSystem
             return;
         }
 
+        if (!ThrowAllowed(position, itemID, force))
+        {
+            return;
+        }
+
         GameObject? template = Korvo.itemManager?.GetItemDataByID(itemID)?.ItemFPS?.GetComponent<FPSItemThrow>()?.Item;
         if (!template.IsAlive() || Korvo.gameNetwork?.RequestSpawnObject(template, position, rotation) is not { } thrown)
         {
@@ -488,6 +440,11 @@ public partial class CharacterSystem
     public void CmdSendMessage(string text)
     {
         if (SendCommand(nameof(CmdSendMessage), text))
+        {
+            return;
+        }
+
+        if (!ChatAllowed())
         {
             return;
         }

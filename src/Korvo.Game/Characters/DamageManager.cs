@@ -216,10 +216,35 @@ public class DamageManager : NetworkBehaviour
             return;
         }
 
+        if (commandSender != null && !RespawnAllowed(team))
+        {
+            return;
+        }
+
         _deathAnnounced = false;
         HP = HPmax;
         Team = team;
         RpcRespawn(team, spawner);
+    }
+
+    /// <summary>
+    /// A remote client comes back only where the level's rules bring players back (automatic respawn, or the
+    /// death-match chooser with a team of its choice); in a battle-royale round a death is final.
+    /// </summary>
+    private bool RespawnAllowed(byte team)
+    {
+        Match.DeathMatchMod? deathMatch = FindObjectOfType<Match.DeathMatchMod>();
+        if (deathMatch == null && Korvo.playerManager is not { AutoRespawn: true })
+        {
+            return Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), "this level brings nobody back: a death is final");
+        }
+
+        if (deathMatch == null && team != Team)
+        {
+            return Network.CommandRefusals.Refuse(this, nameof(CmdRespawn), $"cannot change team {Team} to {team}");
+        }
+
+        return true;
     }
 
     public void RpcRespawn(byte team, int spawner)

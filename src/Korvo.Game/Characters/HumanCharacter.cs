@@ -72,6 +72,11 @@ public class HumanCharacter : CharacterSystem
             return;
         }
 
+        if (!EffectAllowed(this, nameof(CmdUsepill), Items.ConsumableKind.Pill, num))
+        {
+            return;
+        }
+
         Pill = (byte)Math.Min(Pill + num, PillMax);
     }
 
@@ -79,6 +84,11 @@ public class HumanCharacter : CharacterSystem
     public void CmdUseheal(byte num)
     {
         if (SendCommand(nameof(CmdUseheal), num))
+        {
+            return;
+        }
+
+        if (!EffectAllowed(this, nameof(CmdUseheal), Items.ConsumableKind.Heal, num))
         {
             return;
         }
@@ -172,6 +182,9 @@ public class HumanCharacter : CharacterSystem
         {
             inventory.SetupStarterItem();
         }
+
+        // The server's account of a remote owner's inventory starts again with it.
+        inventory?.CreditStarterItems();
 
         base.OnRespawn();
     }

@@ -1,6 +1,6 @@
 namespace Korvo.Game.Characters;
 
-/// <summary>What the character system needs of the player save (the persistence work implements it on its save).</summary>
+/// <summary>What the character system needs of the player save.</summary>
 public interface ICharacterSave
 {
     string GetPlayerSaveToText(CharacterSystem character);
@@ -16,4 +16,10 @@ public interface ICharacterSave
     void ReceiveDataAndApply(string data, CharacterSystem character);
 
     void DeleteSave(string userID, string characterKey, string userName);
+
+    /// <summary>Server: writes the record of a player's character built from the server's own copy of it.</summary>
+    void SaveOnServer(CharacterSystem character);
+
+    /// <summary>Server: applies the vitals (and the server's copies) of the record under <paramref name="key"/>, and returns its save text.</summary>
+    string LoadOnServer(string key, CharacterSystem character);
 }

@@ -322,6 +322,13 @@ public partial class CharacterInventory
             return;
         }
 
+        if (!StickersCarried(text, out string why))
+        {
+            // Others keep seeing what the owner really carries, and worn armour counts only then.
+            Network.CommandRefusals.Refuse(this, nameof(CmdUpdateOtherInventory), why);
+            return;
+        }
+
         if (text != StickerTextData)
         {
             UpdateCount = count;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Game.Network;
 
 namespace Korvo.Game.Items;
 
@@ -149,6 +150,7 @@ public partial class CharacterInventory
         }
     }
 
+    /// <summary>Puts pieces the sender carries into its trade partner (a box it has open and stands at).</summary>
     public void CmdAddItemSync(string itemid, int num, int numtag, int shortcut)
     {
         if (SendCommand(nameof(CmdAddItemSync), itemid, num, numtag, shortcut))
@@ -157,15 +159,20 @@ public partial class CharacterInventory
         }
 
         CurrentWorld.Log.Info("***Reciev Trad from " + itemid);
-        if (!PeerTrade.IsAlive())
+        ItemData? template = Catalogue?.GetItemDataByID(itemid);
+        if (!TradeLinkValid(nameof(CmdAddItemSync)) || !TakeFromSender(this, nameof(CmdAddItemSync), template, num, ref numtag))
         {
-            CurrentWorld.Log.Warning($"Trade of {itemid} into nothing: {gameObject.name} has no trade partner");
             return;
         }
 
-        PeerTrade.AddItemByItemData(Catalogue?.GetItemDataByID(itemid), num, numtag, shortcut);
+        if (PeerTrade!.AddItemByItemData(template, num, numtag, shortcut) == null)
+        {
+            // The box is full: what left the sender goes back to it rather than being lost.
+            GiveToOwner(template, num, numtag);
+        }
     }
 
+    /// <summary>Takes pieces of the partner's entry at a list position into the sender's account.</summary>
     public void CmdRemoveItemSync(int position, int num)
     {
         if (SendCommand(nameof(CmdRemoveItemSync), position, num))
@@ -173,22 +180,44 @@ public partial class CharacterInventory
             return;
         }
 
-        if (!PeerTrade.IsAlive())
+        if (!TradeLinkValid(nameof(CmdRemoveItemSync)))
         {
-            CurrentWorld.Log.Warning($"Trade from nothing: {gameObject.name} has no trade partner");
             return;
         }
 
-        CurrentWorld.Log.Info("Remove " + PeerTrade.gameObject.name + " index " + InventoryText.Format(position));
+        CurrentWorld.Log.Info("Remove " + PeerTrade!.gameObject.name + " index " + InventoryText.Format(position));
         if (position < 0 || position >= PeerTrade.Items.Count)
         {
             CurrentWorld.Log.Warning($"Trade refused: {PeerTrade.gameObject.name} has no entry {position}");
             return;
         }
 
-        PeerTrade.RemoveItemByCollectorIndex(position, num);
+        TakeFromPartner(nameof(CmdRemoveItemSync), PeerTrade.Items[position], num);
     }
 
+    /// <summary>Takes pieces of an item from the partner by identity, so two users taking at once each get what they asked for.</summary>
+    public void CmdTakeItemSync(string itemid, int num)
+    {
+        if (SendCommand(nameof(CmdTakeItemSync), itemid, num))
+        {
+            return;
+        }
+
+        if (!TradeLinkValid(nameof(CmdTakeItemSync)))
+        {
+            return;
+        }
+
+        if (PeerTrade!.FindByID(itemid) is not { } entry)
+        {
+            CommandRefusals.Refuse(this, nameof(CmdTakeItemSync), $"{PeerTrade.gameObject.name} holds no {itemid}");
+            return;
+        }
+
+        TakeFromPartner(nameof(CmdTakeItemSync), entry, num);
+    }
+
+    /// <summary>Drops pieces the sender carries, at most a few metres from where the server has the character.</summary>
     public void CmdDropitem(string itemid, int numtag, int num, Vector3 position, Quaternion rotation)
     {
         if (SendCommand(nameof(CmdDropitem), itemid, numtag, num, position, rotation))
@@ -199,13 +228,25 @@ public partial class CharacterInventory
         ItemData? template = Catalogue?.GetItemDataByID(itemid);
         if (template == null || num < 1)
         {
-            CurrentWorld.Log.Warning($"Drop of {itemid} ×{num} refused");
+            CommandRefusals.Refuse(this, nameof(CmdDropitem), $"drop of {itemid} ×{num}: no such item");
+            return;
+        }
+
+        if (commandSender != null && !WithinDropReach(position))
+        {
+            CommandRefusals.Refuse(this, nameof(CmdDropitem), $"drop of {itemid} at {position}: farther than {DropReach} m");
+            return;
+        }
+
+        if (!TakeFromSender(this, nameof(CmdDropitem), template, num, ref numtag))
+        {
             return;
         }
 
         Korvo.gameNetwork?.RequestSpawnItem(template, numtag, num, position, rotation);
     }
 
+    /// <summary>Puts carried pieces into the partner's entry at a position; what was there goes back to the sender.</summary>
     public void CmdPutCollector(string itemid, int position, int num, int numtag)
     {
         if (SendCommand(nameof(CmdPutCollector), itemid, position, num, numtag))
@@ -213,21 +254,91 @@ public partial class CharacterInventory
             return;
         }
 
-        if (!PeerTrade.IsAlive())
+        if (!TradeLinkValid(nameof(CmdPutCollector)))
         {
             return;
         }
 
         ItemData? template = Catalogue?.GetItemDataByID(itemid);
-        if (template == null || num < 1 || position < 0 || position >= PeerTrade.Items.Count)
+        if (template == null || num < 1 || position < 0 || position >= PeerTrade!.Items.Count)
         {
-            CurrentWorld.Log.Warning($"Trade refused: {itemid} ×{num} into entry {position} of {PeerTrade.gameObject.name}");
+            CurrentWorld.Log.Warning($"Trade refused: {itemid} ×{num} into entry {position} of {PeerTrade?.gameObject.name}");
             return;
         }
 
-        Put(PeerTrade.Items[position], template, num, numtag);
+        if (!TakeFromSender(this, nameof(CmdPutCollector), template, num, ref numtag))
+        {
+            return;
+        }
+
+        ItemCollector target = PeerTrade.Items[position];
+        if (target.Item != null && target.Num > 0)
+        {
+            GiveToOwner(target.Item, target.Num, target.NumTag);
+        }
+
+        Put(target, template, num, numtag);
         PeerTrade.UpdateCount++;
     }
+
+    /// <summary>How far from the character a drop may land (a drop is placed two metres off on both axes).</summary>
+    public const float DropReach = 4f;
+
+    /// <summary>Extra distance allowed to a box's user beyond the box's own limit, for latency.</summary>
+    public const float TradeReachSlack = 1.5f;
+
+    private bool WithinDropReach(Vector3 position) =>
+        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
+        && Vector3.Distance(position, transform.position) <= DropReach;
+
+    /// <summary>The sender has a partner, and for a remote sender it is a box the server has it using, within reach.</summary>
+    private bool TradeLinkValid(string command)
+    {
+        if (!PeerTrade.IsAlive())
+        {
+            CurrentWorld.Log.Warning(command == nameof(CmdAddItemSync)
+                ? $"Trade into nothing: {gameObject.name} has no trade partner"
+                : $"Trade from nothing: {gameObject.name} has no trade partner");
+            return false;
+        }
+
+        if (commandSender == null)
+        {
+            return true;
+        }
+
+        if (PeerTrade.GetComponent<ItemStocker>() is not { } box || !character.IsAlive() || !box.IsUsedBy(character))
+        {
+            return CommandRefusals.Refuse(this, command, $"{PeerTrade.gameObject.name} is not open for {gameObject.name}");
+        }
+
+        if (!box.InReach(character, TradeReachSlack))
+        {
+            return CommandRefusals.Refuse(this, command, $"{PeerTrade.gameObject.name} is out of reach");
+        }
+
+        return true;
+    }
+
+    private void TakeFromPartner(string command, ItemCollector entry, int num)
+    {
+        if (entry.Item is not { } item || num < 1 || entry.Num < num)
+        {
+            CurrentWorld.Log.Warning($"Trade refused: {PeerTrade!.gameObject.name} holds {entry.Num} of {entry.Item?.ItemID ?? "nothing"}, {num} asked");
+            return;
+        }
+
+        int numtag = entry.NumTag;
+        if (!PeerTrade!.RemoveItemByCollector(entry, num))
+        {
+            return;
+        }
+
+        GiveToOwner(item, num, numtag);
+    }
+
+    /// <summary>Server: what the owner takes into its own entries (its device adds them itself) joins the server's account.</summary>
+    private void GiveToOwner(ItemData? item, int num, int numtag) => CreditToOwner(item, num, numtag);
 
     private static bool IsUniqueOfKind(ItemCollector entry, EquipType? kind) =>
         entry.Item is { UniqueItem: true } item && item.ItemEquip.IsAlive() && item.ItemEquip.itemType == kind;

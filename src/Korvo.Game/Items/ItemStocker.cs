@@ -36,6 +36,10 @@ public class ItemStocker : NetworkBehaviour, IItemStocker
     [System.NonSerialized]
     private bool _removing;
 
+    /// <summary>Everyone using the box now (server): each is cut off on their own when they walk away.</summary>
+    [System.NonSerialized]
+    private System.Collections.Generic.List<CharacterSystem> _users = new();
+
     [System.NonSerialized]
     private bool _started;
 
@@ -152,8 +156,26 @@ public class ItemStocker : NetworkBehaviour, IItemStocker
         character.gameObject.SendMessage("PickupStockCallback", this, SendMessageOptions.RequireReceiver);
         if (IsServerSide)
         {
-            characterTemp = character;
+            AddUser(character);
         }
+    }
+
+    /// <summary>Whether the character has this box open (on the server: it opened it and has not walked away).</summary>
+    public bool IsUsedBy(CharacterSystem? character) => character != null && _users.Contains(character);
+
+    /// <summary>Whether the character stands within the box's limit, plus <paramref name="slack"/> metres.</summary>
+    public bool InReach(CharacterSystem character, float slack) =>
+        Vector3.Distance(transform.position, character.transform.position + Offset) <= DistanceLimit + slack;
+
+    private void AddUser(CharacterSystem character)
+    {
+        _users ??= new();
+        if (!_users.Contains(character))
+        {
+            _users.Add(character);
+        }
+
+        characterTemp = character;
     }
 
     /// <summary>Opens the box for that character: the local player's device shows it beside the player's own inventory.</summary>
@@ -171,34 +193,41 @@ public class ItemStocker : NetworkBehaviour, IItemStocker
             (Korvo.Hud as IStockScreen)?.OpenSecondInventory(inventory, StockType);
         }
 
-        characterTemp = character;
+        AddUser(character);
     }
 
-    /// <summary>Closes the box for its user.</summary>
-    public void OnExit()
+    /// <summary>Closes the box for its latest user.</summary>
+    public void OnExit() => OnExit(characterTemp);
+
+    /// <summary>Closes the box for one user, cutting that user's trade link and no one else's.</summary>
+    public void OnExit(CharacterSystem? user)
     {
-        if (characterTemp.IsAlive())
+        _users?.Remove(user!);
+        if (user.IsAlive())
         {
-            if (characterTemp.IsMine)
+            if (user.IsMine)
             {
                 (Korvo.Hud as IStockScreen)?.CloseSecondInventory();
             }
 
-            if (characterTemp.inventory is { } user && user.IsAlive())
+            if (user.inventory is { } own && own.IsAlive())
             {
-                if (user.PeerTrade == inventory)
+                if (own.PeerTrade == inventory)
                 {
-                    user.PeerTrade = null;
+                    own.PeerTrade = null;
                 }
 
-                if (inventory.IsAlive() && inventory.PeerTrade == user)
+                if (inventory.IsAlive() && inventory.PeerTrade == own)
                 {
                     inventory.PeerTrade = null;
                 }
             }
         }
 
-        characterTemp = null;
+        if (characterTemp == user)
+        {
+            characterTemp = _users is { Count: > 0 } ? _users[^1] : null;
+        }
     }
 
     /// <summary>Receiver of "GetInfo": the prompt at the box.</summary>
@@ -218,10 +247,18 @@ public class ItemStocker : NetworkBehaviour, IItemStocker
             updateTemp = inventory.UpdateCount;
         }
 
-        if (characterTemp != null && (!characterTemp.IsAlive()
-            || Vector3.Distance(transform.position, characterTemp.transform.position + Offset) > DistanceLimit))
+        if (characterTemp != null && !_users.Contains(characterTemp))
         {
-            OnExit();
+            AddUser(characterTemp);
+        }
+
+        for (int i = _users.Count - 1; i >= 0; i--)
+        {
+            CharacterSystem user = _users[i];
+            if (!user.IsAlive() || Vector3.Distance(transform.position, user.transform.position + Offset) > DistanceLimit)
+            {
+                OnExit(user);
+            }
         }
 
         // Only the server removes an emptied box: a client's copy may look empty before the contents arrive.

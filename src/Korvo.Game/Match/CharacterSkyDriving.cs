@@ -145,6 +145,20 @@ public class CharacterSkyDriving : NetworkBehaviour, ICharacterSkyDriving
             return;
         }
 
+        if (commandSender != null)
+        {
+            // A client leaves the airplane only by getting out of its seat in flight; the seat's exit starts the jump.
+            if (transform.root.GetComponent<Airplane>() is not { ejected: false } plane || !plane.IsAlive()
+                || GetComponent<Vehicles.CharacterDriver>() is not { } driver)
+            {
+                Network.CommandRefusals.Refuse(this, nameof(CmdJumpOutThePlane), "not seated in an airplane in flight");
+                return;
+            }
+
+            driver.CmdOutVehicle();
+            return;
+        }
+
         character?.CmdChangeState(2);
         RpcJumpOutThePlane();
         float now = CurrentWorld.Time.time;
@@ -197,6 +211,12 @@ public class CharacterSkyDriving : NetworkBehaviour, ICharacterSkyDriving
             return;
         }
 
+        if (commandSender != null && !(isJumpped && !isGrounded && GroundNear()))
+        {
+            Network.CommandRefusals.Refuse(this, nameof(CmdLanded), "not falling near the ground");
+            return;
+        }
+
         isGrounded = true;
         character?.CmdChangeState(0);
         RpcLanded();
@@ -230,11 +250,18 @@ public class CharacterSkyDriving : NetworkBehaviour, ICharacterSkyDriving
         motor.isActiveAndEnabled && motor.controller is { } capsule && capsule.isActiveAndEnabled;
 
     /// <summary>Ground right under the feet, other than the character itself, for a character moved by another device.</summary>
-    private bool GroundBelow()
+    /// <summary>How near the ground, as the server sees it, a client may say it has landed.</summary>
+    public const float LandingReach = 3f;
+
+    private bool GroundBelow() => GroundWithin(GroundProbe);
+
+    private bool GroundNear() => GroundWithin(LandingReach);
+
+    private bool GroundWithin(float probe)
     {
         Vector3 up = Vector3.UnitY;
         Vector3 origin = transform.position + up * 0.5f;
-        foreach (RaycastHit hit in Physics.RaycastAll(origin, -up, 0.5f + GroundProbe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        foreach (RaycastHit hit in Physics.RaycastAll(origin, -up, 0.5f + probe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
             if (hit.collider != null && hit.collider.transform.root != transform.root)
             {

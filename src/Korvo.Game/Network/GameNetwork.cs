@@ -67,6 +67,22 @@ public class GameNetwork : NetworkLobbyManager
     [NonSerialized]
     private readonly HashSet<uint> _connectorsServed = new();
 
+    /// <summary>Addresses of players kicked from the running match; they may not come back until the host stops.</summary>
+    [NonSerialized]
+    private readonly HashSet<string> _banned = new(StringComparer.Ordinal);
+
+    /// <summary>On the host of an internet room with a password: the check of the tickets the service gives joiners.</summary>
+    [NonSerialized]
+    private JoinTicketCheck? _tickets;
+
+    /// <summary>"Connection lost" and its reason, waiting for a screen with a popup (the menu, after the level is left).</summary>
+    [NonSerialized]
+    private string? _lostNotice;
+
+    /// <summary>The room of the last join (none: joined by address), so a lost player can rejoin the same way.</summary>
+    [NonSerialized]
+    private MatchDescription? _lastJoined;
+
     /// <summary>The running matchmaking client, or null.</summary>
     public MatchmakerClient? matchMaker => _matchMaker;
 
@@ -99,6 +115,10 @@ public class GameNetwork : NetworkLobbyManager
 
     protected override void Update()
     {
+        if (_lostNotice != null)
+        {
+            ShowLostNotice();
+        }
         Poll(_matchMaker);
         for (int i = _stoppedMatchMakers.Count - 1; i >= 0; i--)
         {
@@ -150,6 +170,7 @@ public class GameNetwork : NetworkLobbyManager
         }
         if (!online)
         {
+            _tickets = null;
             if (StartHost() == null)
             {
                 Tell(string.Format(CultureInfo.InvariantCulture, Localisation.GetString("HostFailed"), networkPort));
@@ -170,8 +191,10 @@ public class GameNetwork : NetworkLobbyManager
         menu?.SetPreviousPanel(menu.currentPanel);
         Log log = CurrentWorld.Log;
         MatchDescription? selected = MatchSelected;
+        _lastJoined = selected;
         if (selected == null)
         {
+            connectTicket = string.Empty;
             NetworkClient? started = StartClient();
             log.Info("Connecting to IP : " + networkAddress);
             if (started == null)
@@ -287,9 +310,19 @@ public class GameNetwork : NetworkLobbyManager
         conn.Send(MsgKicked, new KickMsg());
         if (conn != network.server.localConnection)
         {
+            // Kicked means kicked for this match: a reconnect from the same address is refused at the door.
+            if (!string.IsNullOrEmpty(conn.address))
+            {
+                _banned.Add(conn.address);
+                CurrentWorld.Log.Info($"Kicked {conn}; {conn.address} may not rejoin this match");
+            }
+
             StartRoutine(CloseKickedConnection(conn));
         }
     }
+
+    /// <summary>True when players from <paramref name="address"/> were kicked from the running match.</summary>
+    public bool IsBanned(string address) => _banned.Contains(address);
 
     public void Begin(NetworkConnection conn) => conn.Send(MsgBegin, new BeginkMsg());
 
@@ -470,6 +503,8 @@ public class GameNetwork : NetworkLobbyManager
     public override void OnLobbyStopHost()
     {
         _connectorsServed.Clear();
+        _banned.Clear();
+        _tickets = null;
         // A room left listed would be heartbeated on: it goes with the host.
         if (isMatchMaking && _matchMaker != null && _matchMaker.HostedMatches.Contains(currentMatchID))
         {
@@ -503,7 +538,43 @@ public class GameNetwork : NetworkLobbyManager
     {
         MainMenuManager.Live?.OpenPreviousPanel();
         CurrentWorld.Log.Info("Cient error : " + errorCode.ToString(CultureInfo.InvariantCulture));
-        Tell("Unable to connect");
+        NetworkClient client = network.client;
+        if (!client.isLocalClient && client.wasConnected)
+        {
+            // A connection that worked and then went (an outage on the way, a host that died) is told as such, with
+            // the way back; the menu shows it once the level has been left.
+            string reason = DisconnectText.ForClient(client.lastDisconnectReason, conn.lastError, client.refusalReason);
+            CurrentWorld.Log.Warning("Connection lost: " + reason);
+            _lostNotice = "Connection lost\n" + reason;
+            ShowLostNotice();
+            return;
+        }
+        string refusal = client.refusalReason;
+        if (refusal.Length > 0)
+        {
+            CurrentWorld.Log.Warning("The host refused the connection: " + refusal);
+        }
+        Tell(refusal.Length > 0 ? "Unable to connect\n" + refusal : "Unable to connect");
+    }
+
+    /// <summary>The host says which player dropped and why, in its log and on its display.</summary>
+    public override void OnServerDisconnect(NetworkConnection conn)
+    {
+        if (conn != network.server.localConnection)
+        {
+            string line = PlayerNameOf(conn) + " dropped: " + DisconnectText.ForHost(conn.lastError);
+            CurrentWorld.Log.Info("Player " + line);
+            CurrentWorld.FindObjectOfType<GUIKillBadgeManager>()?.PushText(line);
+        }
+        base.OnServerDisconnect(conn);
+    }
+
+    /// <summary>Joins again the way the last join went (by address, or through the room, whose password is asked again).</summary>
+    public void Rejoin()
+    {
+        CurrentWorld.Log.Info("Rejoin");
+        MatchSelect(_lastJoined);
+        JoinGame();
     }
 
     public override void OnClientSceneChanged(NetworkConnection conn)
@@ -527,7 +598,21 @@ public class GameNetwork : NetworkLobbyManager
         {
             ForgetLobbyPlayers();
         }
+        connectionAdmission = Admit;
         return base.StartHost();
+    }
+
+    /// <summary>
+    /// The host's door: a kicked player stays out, and an internet room with a password lets in only players who
+    /// bring a ticket the service signed for it (so the password cannot be skipped by dialling the host directly).
+    /// </summary>
+    private string? Admit(string address, string ticket)
+    {
+        if (_banned.Contains(address))
+        {
+            return "You were removed from this match";
+        }
+        return _tickets?.Check(ticket, DateTimeOffset.UtcNow);
     }
 
     public override NetworkClient? StartClient()
@@ -554,6 +639,7 @@ public class GameNetwork : NetworkLobbyManager
             return;
         }
         currentMatchID = match.NetworkId;
+        _tickets = HostPassword.Length > 0 && match.TicketKey.Length > 0 ? new JoinTicketCheck(match.NetworkId, match.TicketKey) : null;
         if (StartHost() == null)
         {
             Tell(string.Format(CultureInfo.InvariantCulture, Localisation.GetString("HostFailed"), networkPort));
@@ -591,6 +677,7 @@ public class GameNetwork : NetworkLobbyManager
         {
             networkAddress = room.Address;
             networkPort = room.Port;
+            connectTicket = room.Ticket;
             if (StartClient() == null)
             {
                 ConnectionFailed();
@@ -741,6 +828,29 @@ public class GameNetwork : NetworkLobbyManager
         }
         CurrentWorld.Log.Warning($"Cannot {what}: this device is not the server");
         return false;
+    }
+
+    private void ShowLostNotice()
+    {
+        if (_lostNotice == null || Popup.Pop is not { PopupObject: not null } pop || !MainMenuManager.Live.IsAlive())
+        {
+            return;
+        }
+        pop.Asking(_lostNotice, Rejoin, null, "Rejoin");
+        _lostNotice = null;
+    }
+
+    private string PlayerNameOf(NetworkConnection conn)
+    {
+        foreach (PlayerLobby player in LobbyPlayers())
+        {
+            if (player.connectionToClient == conn && player.playerName.Length > 0)
+            {
+                return player.playerName;
+            }
+        }
+        string? name = CurrentWorld.FindObjectOfType<PlayersManager>()?.GetPlayerData(conn.connectionId).Name;
+        return string.IsNullOrEmpty(name) ? "Player " + conn.connectionId.ToString(CultureInfo.InvariantCulture) : name;
     }
 
     private void ConnectionFailed()

@@ -37,6 +37,7 @@ public class Popup : Behaviour
             return;
         }
         PopupObject.gameObject.SetActive(true);
+        PopupObject.SetOkLabel(null);
 
         // What the player was told is in the log too, one line, for runs with no screen to look at.
         CurrentWorld.Log.Info("Popup: " + text.ReplaceLineEndings(" / "));
@@ -57,6 +58,13 @@ public class Popup : Behaviour
         ShowPopup(header);
         callBack1Tmp = callback1;
         callBack2Tmp = callback2;
+    }
+
+    /// <summary>As <see cref="Asking(string, Action?, Action?)"/>, with the first button saying what it does.</summary>
+    public void Asking(string header, Action? callback1, Action? callback2, string option1Label)
+    {
+        Asking(header, callback1, callback2);
+        PopupObject?.SetOkLabel(option1Label);
     }
 
     /// <summary>Shows the password popup; the header is not shown.</summary>

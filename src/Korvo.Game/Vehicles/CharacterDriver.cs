@@ -132,14 +132,14 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
         if (Vehicle.FindLocalObject(CurrentWorld, carid)?.GetComponent<Vehicle>() is not { } car)
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} asked for a seat in {carid}, which is no vehicle");
+            Network.CommandRefusals.Refuse(this, nameof(CmdRequstToGetCar), $"a seat in {carid}, which is no vehicle");
             return;
         }
 
         float distance = Vector3.Distance(transform.position, car.transform.position);
         if (distance > car.EnterReach)
         {
-            CurrentWorld.Log.Warning($"{gameObject.name} cannot get in {car.gameObject.name}: {distance.ToString("0.0", CultureInfo.InvariantCulture)} m away, farther than {car.EnterReach.ToString(CultureInfo.InvariantCulture)} m");
+            Network.CommandRefusals.Refuse(this, nameof(CmdRequstToGetCar), $"cannot get in {car.gameObject.name}: {distance.ToString("0.0", CultureInfo.InvariantCulture)} m away, farther than {car.EnterReach.ToString(CultureInfo.InvariantCulture)} m");
             RpcCarCallback(carid, netId, -1);
             return;
         }

@@ -37,10 +37,10 @@ internal static class RoomEndpoints
         var created = registry.Create(wanted, observed ?? wanted.HostAddress);
         if (created.Room is not { } room)
         {
-            return Refusal(created.Error, options);
+            return Refusal(created.Error, options, context, created.RetryAfter);
         }
 
-        var answer = new CreateRoomResponse(room.Id, created.Token!, room.HostAddress.ToString(), room.HostPort);
+        var answer = new CreateRoomResponse(room.Id, created.Token!, room.HostAddress.ToString(), room.HostPort, room.TicketKey);
         return Results.Json(answer, MatchmakerJsonContext.Default.CreateRoomResponse, statusCode: StatusCodes.Status201Created);
     }
 
@@ -83,11 +83,11 @@ internal static class RoomEndpoints
         var joined = registry.Join(roomId, password, from);
         if (joined.HostAddress is not { } address)
         {
-            return Refusal(joined.Error, options);
+            return Refusal(joined.Error, options, context, joined.RetryAfter);
         }
 
         return Results.Json(
-            new JoinRoomResponse(roomId, address.ToString(), joined.HostPort),
+            new JoinRoomResponse(roomId, address.ToString(), joined.HostPort, joined.Ticket),
             MatchmakerJsonContext.Default.JoinRoomResponse);
     }
 
@@ -149,6 +149,24 @@ internal static class RoomEndpoints
         }
 
         return header.Parameter;
+    }
+
+    private static IResult Refusal(RoomError error, MatchmakerOptions options, HttpContext context, TimeSpan retryAfter)
+    {
+        var seconds = (int)Math.Ceiling(retryAfter.TotalSeconds);
+        if (seconds > 0)
+        {
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return error switch
+        {
+            RoomError.TooManyGuesses => ApiError.Create(
+                StatusCodes.Status429TooManyRequests, $"Too many wrong passwords for this room, try again in {seconds} s"),
+            RoomError.CreatingTooFast => ApiError.Create(
+                StatusCodes.Status429TooManyRequests, $"Too many rooms created, try again in {seconds} s"),
+            _ => Refusal(error, options),
+        };
     }
 
     private static IResult Refusal(RoomError error, MatchmakerOptions options) => error switch

@@ -8,9 +8,6 @@ namespace Korvo.Matchmaker.Http;
 /// <summary>Turns raw requests into validated new rooms and queries, or a message saying what is wrong.</summary>
 internal sealed class RoomRequestValidator(MatchmakerOptions options)
 {
-    // Long enough for any IPv6 text form with a zone id; anything longer is not an address.
-    private const int MaxAddressLength = 64;
-
     public (NewRoom? Wanted, string? Error) ToNewRoom(CreateRoomRequest request, IPAddress? observed)
     {
         var name = request.Name?.Trim() ?? "";
@@ -41,27 +38,12 @@ internal sealed class RoomRequestValidator(MatchmakerOptions options)
             return (null, $"Host port must be between 1 and {IPEndPoint.MaxPort}");
         }
 
-        var reported = request.HostAddress?.Trim() ?? "";
-        IPAddress? address = null;
-        if (reported.Length > 0)
-        {
-            if (reported.Length > MaxAddressLength || !IPAddress.TryParse(reported, out address))
-            {
-                return (null, "Host address must be an IP address, or empty to use the address the request came from");
-            }
-
-            address = ClientAddress.Normalize(address);
-        }
-
-        // A host that does not know its public address reports none; the one we see it from is the best guess.
-        if (address is null || ClientAddress.IsUnspecified(address))
-        {
-            address = observed;
-        }
-
+        // Joiners are sent where the room was created from, never to an address the request names: a room could
+        // otherwise point joiners at any third party. A host behind a proxy or NAT gives only its public port.
+        var address = observed;
         if (address is null)
         {
-            return (null, "Host address is missing and the request's own address is unknown");
+            return (null, "The request's own address is unknown");
         }
 
         return (new NewRoom(name, size, request.Advertise ?? true, password, address, port, request.Domain ?? 0), null);

@@ -26,8 +26,14 @@ internal sealed class Room
 
     public required HostToken Token { get; init; }
 
+    /// <summary>The key of the room's join tickets; the host has it too, so it can check them.</summary>
+    public required string TicketKey { get; init; }
+
     /// <summary>The remote address that created the room, counted against the per-address limit.</summary>
     public required IPAddress Creator { get; init; }
+
+    /// <summary>The creator's network (IPv4 /24, IPv6 /64), counted against the per-network limit.</summary>
+    public required string Network { get; init; }
 
     public DateTimeOffset LastSeen { get; set; }
 

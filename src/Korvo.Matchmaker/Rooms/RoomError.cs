@@ -11,4 +11,6 @@ internal enum RoomError
     BadPlayerCount,
     AddressLimit,
     ServiceFull,
+    CreatingTooFast,
+    TooManyGuesses,
 }

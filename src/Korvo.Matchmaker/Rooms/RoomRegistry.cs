@@ -1,20 +1,30 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using Korvo.Engine.Net.Matchmaking.Wire;
+using Korvo.Matchmaker.Limits;
 
 namespace Korvo.Matchmaker.Rooms;
 
 /// <summary>
 /// All live rooms, in memory. Every read and write of the room table happens under one lock; password
-/// hashing, the slow part, runs outside it.
+/// hashing, the slow part, runs outside it. The abuse limits (creation rates, password guesses) are counted in an
+/// <see cref="IAbuseLimiter"/>; the per-address and per-network room counts are kept with the rooms.
 /// </summary>
-internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time, ILogger<RoomRegistry> logger)
+internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time, IAbuseLimiter limiter, ILogger<RoomRegistry> logger)
 {
     // Ids stay below 2^53 so any JSON reader, not only ours, keeps them exact.
     private const ulong IdLimit = 1UL << 53;
 
     private readonly Lock _lock = new();
     private readonly Dictionary<ulong, Room> _rooms = [];
+    private readonly Dictionary<IPAddress, int> _perAddress = [];
+    private readonly Dictionary<string, int> _perNetwork = new(StringComparer.Ordinal);
+    private readonly BackoffRule _addressGuesses = new(
+        options.FreeGuessesPerAddress, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(options.MaxGuessDelaySeconds), TimeSpan.FromMinutes(15));
+
+    private readonly BackoffRule _roomGuesses = new(
+        options.FreeGuessesPerRoom, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(options.MaxRoomGuessDelaySeconds), TimeSpan.FromMinutes(15));
     private readonly TimeSpan _timeout = TimeSpan.FromSeconds(options.RoomTimeoutSeconds);
     private long _sequence;
 
@@ -33,11 +43,19 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
 
     public RoomCreated Create(NewRoom wanted, IPAddress creator)
     {
+        var now = time.GetUtcNow();
+        var network = NetworkOf(creator);
+        if (!limiter.TryTake("create:address:" + creator, options.CreatesPerAddressPerMinute / 60.0, options.CreatesPerAddressPerMinute, now))
+        {
+            logger.LogWarning("Room refused for {Address}: creating rooms too fast", creator);
+            return new RoomCreated(RoomError.CreatingTooFast, RetryAfter: TimeSpan.FromSeconds(Math.Ceiling(60.0 / options.CreatesPerAddressPerMinute)));
+        }
+
         // Check the limits before hashing so refused requests cost no PBKDF2 time, and again after it,
         // since other requests may have taken the last places meanwhile.
         lock (_lock)
         {
-            if (RefusalLocked(creator) is { } refusal)
+            if (RefusalLocked(creator, network) is { } refusal)
             {
                 return refusal;
             }
@@ -48,7 +66,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
         Room room;
         lock (_lock)
         {
-            if (RefusalLocked(creator) is { } refusal)
+            if (RefusalLocked(creator, network) is { } refusal)
             {
                 return refusal;
             }
@@ -65,11 +83,13 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
                 HostPort = wanted.HostPort,
                 Password = password,
                 Token = token,
+                TicketKey = JoinTicket.NewKey(),
                 Creator = creator,
+                Network = network,
                 LastSeen = time.GetUtcNow(),
                 CurrentSize = 1,
             };
-            _rooms.Add(room.Id, room);
+            AddLocked(room);
         }
 
         logger.LogInformation(
@@ -112,11 +132,33 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
             return new RoomJoined(RoomError.NotFound);
         }
 
-        // Hash and salt never change after creation, so the slow check needs no lock.
-        if (room.Password is not null && !room.Password.Matches(password))
+        if (room.Password is not null)
         {
-            logger.LogInformation("Room {RoomId} join refused for {Address}: wrong password", id, from);
-            return new RoomJoined(RoomError.WrongPassword);
+            // Each check counts as a wrong guess until it proves right, so guesses sent in parallel are counted too.
+            var now = time.GetUtcNow();
+            var roomKey = "guess:" + id;
+            var addressKey = roomKey + ":" + from;
+            var wait = limiter.BeginAttempt(roomKey, _roomGuesses, now);
+            if (wait == TimeSpan.Zero)
+            {
+                wait = limiter.BeginAttempt(addressKey, _addressGuesses, now);
+            }
+
+            if (wait > TimeSpan.Zero)
+            {
+                logger.LogInformation("Room {RoomId} join refused for {Address}: too many wrong passwords, {Seconds} s to wait", id, from, Math.Ceiling(wait.TotalSeconds));
+                return new RoomJoined(RoomError.TooManyGuesses, RetryAfter: wait);
+            }
+
+            // Hash and salt never change after creation, so the slow check needs no lock.
+            if (!room.Password.Matches(password))
+            {
+                logger.LogInformation("Room {RoomId} join refused for {Address}: wrong password", id, from);
+                return new RoomJoined(RoomError.WrongPassword);
+            }
+
+            limiter.Succeeded(addressKey);
+            limiter.Succeeded(roomKey);
         }
 
         if (currentSize >= room.Size)
@@ -126,7 +168,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
         }
 
         logger.LogInformation("Room {RoomId} joined by {Address}", id, from);
-        return new RoomJoined(RoomError.None, room.HostAddress, room.HostPort);
+        return new RoomJoined(RoomError.None, room.HostAddress, room.HostPort, JoinTicket.Issue(room.TicketKey, id, time.GetUtcNow()));
     }
 
     public RoomError Destroy(ulong id, string? token)
@@ -145,7 +187,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
                 return RoomError.NotHost;
             }
 
-            _rooms.Remove(id);
+            RemoveLocked(room);
         }
 
         logger.LogInformation("Room {RoomId} destroyed by its host", id);
@@ -191,22 +233,91 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
         }
     }
 
-    private RoomCreated? RefusalLocked(IPAddress creator)
+    private RoomCreated? RefusalLocked(IPAddress creator, string network)
     {
         RemoveExpiredLocked(time.GetUtcNow());
-        if (_rooms.Count >= options.MaxRooms)
-        {
-            logger.LogWarning("Room refused for {Address}: the service holds {Count} rooms", creator, _rooms.Count);
-            return new RoomCreated(RoomError.ServiceFull);
-        }
-
-        if (_rooms.Values.Count(r => r.Creator.Equals(creator)) >= options.MaxRoomsPerAddress)
+        if (_perAddress.GetValueOrDefault(creator) >= options.MaxRoomsPerAddress)
         {
             logger.LogWarning("Room refused for {Address}: too many rooms from this address", creator);
             return new RoomCreated(RoomError.AddressLimit);
         }
 
+        if (_perNetwork.GetValueOrDefault(network) >= options.MaxRoomsPerNetwork)
+        {
+            logger.LogWarning("Room refused for {Address}: too many rooms from its network", creator);
+            return new RoomCreated(RoomError.AddressLimit);
+        }
+
+        if (_rooms.Count >= options.MaxRooms && !EvictForLocked(network))
+        {
+            logger.LogWarning("Room refused for {Address}: the service holds {Count} rooms", creator, _rooms.Count);
+            return new RoomCreated(RoomError.ServiceFull);
+        }
+
         return null;
+    }
+
+    /// <summary>
+    /// The service is full: the network holding the most rooms (a flood) gives up its room that has been idle
+    /// longest, unless the newcomer's own network is that one. True when a place was made.
+    /// </summary>
+    private bool EvictForLocked(string network)
+    {
+        var (largest, count) = _perNetwork.MaxBy(p => p.Value) is var top ? (top.Key, top.Value) : (null, 0);
+        if (largest is null || count <= _perNetwork.GetValueOrDefault(network) || largest == network)
+        {
+            return false;
+        }
+
+        var idlest = _rooms.Values.Where(r => r.Network == largest).MinBy(r => r.LastSeen);
+        if (idlest is null)
+        {
+            return false;
+        }
+
+        RemoveLocked(idlest);
+        logger.LogWarning("Room {RoomId} of {Address} removed to make room: its network holds {Count} rooms", idlest.Id, idlest.Creator, count);
+        return true;
+    }
+
+    private void AddLocked(Room room)
+    {
+        _rooms.Add(room.Id, room);
+        _perAddress[room.Creator] = _perAddress.GetValueOrDefault(room.Creator) + 1;
+        _perNetwork[room.Network] = _perNetwork.GetValueOrDefault(room.Network) + 1;
+    }
+
+    private void RemoveLocked(Room room)
+    {
+        if (!_rooms.Remove(room.Id))
+        {
+            return;
+        }
+
+        Decrement(_perAddress, room.Creator);
+        Decrement(_perNetwork, room.Network);
+    }
+
+    private static void Decrement<TKey>(Dictionary<TKey, int> counts, TKey key)
+        where TKey : notnull
+    {
+        if (counts.TryGetValue(key, out var count) && count > 1)
+        {
+            counts[key] = count - 1;
+        }
+        else
+        {
+            counts.Remove(key);
+        }
+    }
+
+    /// <summary>The network an address belongs to for the per-network limit: its IPv4 /24 or IPv6 /64.</summary>
+    internal static string NetworkOf(IPAddress address)
+    {
+        var bytes = address.GetAddressBytes();
+        return address.AddressFamily == AddressFamily.InterNetwork
+            ? $"{bytes[0]}.{bytes[1]}.{bytes[2]}"
+            : Convert.ToHexString(bytes, 0, 8);
     }
 
     private Room? FindLocked(ulong id)
@@ -218,7 +329,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
 
         if (IsExpired(room, time.GetUtcNow()))
         {
-            _rooms.Remove(id);
+            RemoveLocked(room);
             LogExpired(room);
             return null;
         }
@@ -231,7 +342,7 @@ internal sealed class RoomRegistry(MatchmakerOptions options, TimeProvider time,
         var expired = _rooms.Values.Where(r => IsExpired(r, now)).ToList();
         foreach (var room in expired)
         {
-            _rooms.Remove(room.Id);
+            RemoveLocked(room);
             LogExpired(room);
         }
 

@@ -140,7 +140,7 @@ public class TransportTests
         var firstEvents = new RecordingTransportHandler();
         var secondEvents = new RecordingTransportHandler();
         first.StartClient("127.0.0.1", server.LocalPort, new NetworkLimits());
-        rig.PumpUntil(() => firstEvents.Connected.Count == 1, (server, serverEvents), (first, firstEvents));
+        rig.PumpUntil(() => firstEvents.Connected.Count == 1 && serverEvents.Connected.Count == 1, (server, serverEvents), (first, firstEvents));
         second.StartClient("127.0.0.1", server.LocalPort, new NetworkLimits());
         rig.PumpUntil(() => secondEvents.Disconnected.Count == 1, (server, serverEvents), (first, firstEvents), (second, secondEvents));
         Assert.Equal(DisconnectReason.Rejected, secondEvents.Disconnected[0].Reason);

@@ -13,8 +13,10 @@ public sealed class KilledWriterTests : IDisposable
 {
     private readonly TempProfile profile = new();
 
-    [Fact]
-    public void EveryWriteThatReturnedSurvivesAKilledProcess()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryWriteThatReturnedSurvivesAKilledProcess(bool together)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Korvo.PrefsWriter.dll");
         Assert.True(File.Exists(writer), "the writer program should be built next to the tests: " + writer);
@@ -27,6 +29,10 @@ public sealed class KilledWriterTests : IDisposable
         start.ArgumentList.Add(writer);
         start.ArgumentList.Add(profile.Location.Directory);
         start.ArgumentList.Add("100000");
+        if (together)
+        {
+            start.ArgumentList.Add("together");
+        }
         StringBuilder errors = new();
 
         int lastReported = -1;
@@ -70,6 +76,13 @@ public sealed class KilledWriterTests : IDisposable
         {
             Assert.Equal(PrefsWriterKeys.TextValue(i), reopened.GetString(PrefsWriterKeys.TextKey(i)));
             Assert.Equal(i, reopened.GetInt(PrefsWriterKeys.IntKey(i), -1));
+        }
+
+        // Written together, the pair the kill interrupted is all there or not at all.
+        if (together)
+        {
+            int next = lastReported + 1;
+            Assert.Equal(reopened.HasKey(PrefsWriterKeys.TextKey(next)), reopened.HasKey(PrefsWriterKeys.IntKey(next)));
         }
     }
 

@@ -84,5 +84,35 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("Level", 1));
     }
 
+    [Fact]
+    public void WritesMadeTogetherAreAllKeptOrAllUndone()
+    {
+        using (SqlitePreferenceStore store = profile.Open())
+        {
+            store.SetString("POS", "1,2,3");
+            store.WriteTogether(() =>
+            {
+                store.SetString("POS", "4,5,6");
+                store.SetInt("HEALTH", 40);
+                store.WriteTogether(() => store.SetInt("FOOD", 7));
+            });
+            Assert.Throws<InvalidOperationException>(() => store.WriteTogether(() =>
+            {
+                store.SetString("POS", "9,9,9");
+                store.DeleteKey("HEALTH");
+                throw new InvalidOperationException("half way");
+            }));
+
+            // The store is usable again after the undone batch.
+            store.SetInt("WATER", 3);
+        }
+
+        using SqlitePreferenceStore reopened = profile.Open();
+        Assert.Equal("4,5,6", reopened.GetString("POS"));
+        Assert.Equal(40, reopened.GetInt("HEALTH"));
+        Assert.Equal(7, reopened.GetInt("FOOD"));
+        Assert.Equal(3, reopened.GetInt("WATER"));
+    }
+
     public void Dispose() => profile.Dispose();
 }

@@ -103,6 +103,12 @@ public class ItemsOverNetworkTests
         using (client.Enter())
         {
             picker.Interactive(GamePeers.CopyIn<ItemData>(client, item).gameObject);
+        }
+
+        // A second later, so the host logs this refusal too (it logs one a second per connection).
+        peers.Step(70);
+        using (client.Enter())
+        {
             picker.CmdInteractive(far - new Vector3(0f, 0f, 1f), Vector3.UnitZ);
         }
 

@@ -169,6 +169,8 @@ internal sealed class LobbyRig : PeerWorlds
         GameObject question = popups.CreateChild("Question");
         service.PopupObject = question.AddComponent<PopUpInfo>();
         service.PopupObject.ContentText = question.CreateChild("Text").AddComponent<Text>();
+        service.PopupObject.OkLabel = question.CreateChild("Ok").AddComponent<Text>();
+        service.PopupObject.OkLabel.text = "Ok";
         GameObject password = popups.CreateChild("Password");
         service.PopupPasswordObject = password.AddComponent<PopUpPassword>();
         root.SetActive(true);

@@ -33,6 +33,13 @@ public class MatchmakerFlowTests
         Assert.False(LobbyRig.In(host, () => Korvo.Hud!.ProcessPopup!.activeSelf));
         Assert.NotEqual(0UL, hostNetwork.currentMatchID);
 
+        // Dialling the host directly skips the service and its password check: the host itself refuses.
+        World sneak = rig.AddClient("Eve");
+        LobbyRig.In(sneak, () => LobbyRig.NetworkOf(sneak).JoinGame());
+        rig.StepUntil(() => LobbyRig.PopupOf(sneak).PopupObject!.gameObject.activeSelf, 3000);
+        Assert.Equal("Unable to connect\nThis room needs a ticket from the matchmaking service: join it from the room list", LobbyRig.PopupOf(sneak).PopupObject!.ContentText!.text);
+        Assert.Single(LobbyRig.LobbyPlayers(host));
+
         // The client lists the room: it is private and says how many it holds.
         World client = rig.AddClient("Bo");
         GameNetwork network = LobbyRig.NetworkOf(client);

@@ -28,10 +28,11 @@ internal sealed class PlayPeers : PeerWorlds
 
     private readonly Action<PlayerManager>? _players;
 
-    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false)
+    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false, bool playerSave = false)
     {
         BattleStarted = battleStarted;
         StarterRifle = starterRifle;
+        WithPlayerSave = playerSave;
         _players = players;
         Host = MakeWorld("host", HostAddress);
     }
@@ -39,6 +40,9 @@ internal sealed class PlayPeers : PeerWorlds
     public bool BattleStarted { get; }
 
     public bool StarterRifle { get; }
+
+    /// <summary>Every world has the game's player save (on its own in-memory preference store).</summary>
+    public bool WithPlayerSave { get; }
 
     public static ScriptedInputBackend Keys(World world) => (ScriptedInputBackend)InputSystem.Of(world).backend!;
 
@@ -128,6 +132,11 @@ internal sealed class PlayPeers : PeerWorlds
             managers.AddComponent<GameNetwork>();
             manager.playerPrefab = template;
             UseMemoryNetwork(manager, address);
+            if (WithPlayerSave)
+            {
+                managers.AddComponent<global::Korvo.Game.Save.PlayerSave>();
+            }
+
             managers.AddComponent<KorvoManager>();
             managers.SetActive(true);
             Korvo.NetworkGameplay = round.GetComponent<NetworkGameplayManager>();

@@ -9,6 +9,12 @@ namespace Korvo.Engine.Net.Matchmaking;
 /// <param name="IsHost">True when this client created the room.</param>
 public sealed record MatchInfo(ulong NetworkId, string Address, int Port, bool IsHost)
 {
+    /// <summary>A joiner's ticket for the room's host ("" when the service gave none).</summary>
+    public string Ticket { get; init; } = string.Empty;
+
+    /// <summary>On the room's creator: the key its join tickets are checked with ("" when the service gave none).</summary>
+    public string TicketKey { get; init; } = string.Empty;
+
     /// <summary>The endpoint in "address:port" form, IPv6 addresses bracketed.</summary>
     public string Endpoint => Address.Contains(':', StringComparison.Ordinal) ? $"[{Address}]:{Port}" : $"{Address}:{Port}";
 

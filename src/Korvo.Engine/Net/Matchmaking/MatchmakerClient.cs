@@ -105,7 +105,7 @@ public sealed class MatchmakerClient : IDisposable
                 }
 
                 _hosted[created.RoomId] = new HostedMatch(created.HostToken, _time.GetUtcNow() + HeartbeatInterval);
-                callback(true, reply.Info, new MatchInfo(created.RoomId, created.HostAddress, created.HostPort, IsHost: true));
+                callback(true, reply.Info, new MatchInfo(created.RoomId, created.HostAddress, created.HostPort, IsHost: true) { TicketKey = created.TicketKey ?? string.Empty });
             });
     }
 
@@ -167,7 +167,7 @@ public sealed class MatchmakerClient : IDisposable
                     return;
                 }
 
-                callback(true, reply.Info, new MatchInfo(joined.RoomId, joined.HostAddress, joined.HostPort, _hosted.ContainsKey(networkId)));
+                callback(true, reply.Info, new MatchInfo(joined.RoomId, joined.HostAddress, joined.HostPort, _hosted.ContainsKey(networkId)) { Ticket = joined.Ticket ?? string.Empty });
             });
     }
 

@@ -61,7 +61,13 @@ internal sealed class RemoteOperation
     public bool Invoke(NetworkBehaviour behaviour, NetworkReader reader, NetworkConnection? connection)
     {
         RemoteOperation? previous = behaviour.InvokingOperation;
+        NetworkConnection? previousSender = behaviour.commandSender;
         behaviour.InvokingOperation = this;
+        if (Kind == RemoteKind.Command)
+        {
+            behaviour.SetCommandSender(connection is { IsLocal: false } && !TrustRemoteCommands ? connection : null);
+        }
+
         try
         {
             return _invoker(behaviour, reader, connection);
@@ -69,8 +75,17 @@ internal sealed class RemoteOperation
         finally
         {
             behaviour.InvokingOperation = previous;
+            behaviour.SetCommandSender(previousSender);
         }
     }
 
     public override string ToString() => $"{Method.DeclaringType?.Name}.{Name}";
+
+    /// <summary>
+    /// Off in the game: a remote client's commands are marked as such, so the game checks them. A test harness that
+    /// drives clients' state directly (older rigs give a client's inventory items in place) switches it on with the
+    /// process switch "Korvo.Net.TrustRemoteCommands".
+    /// </summary>
+    internal static bool TrustRemoteCommands { get; } =
+        AppContext.TryGetSwitch("Korvo.Net.TrustRemoteCommands", out bool trusted) && trusted;
 }

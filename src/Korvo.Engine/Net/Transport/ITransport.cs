@@ -1,4 +1,5 @@
 using System;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net.Transport;
 
@@ -19,6 +20,15 @@ public interface ITransport : IDisposable
     /// <summary>The port listened on (a server) or the local port used (a client); 0 when stopped.</summary>
     int LocalPort { get; }
 
+    /// <summary>Where the transport writes what it has to say (set by the peer that starts it); nothing when null.</summary>
+    Log? Log { get; set; }
+
+    /// <summary>On a server: asked for every connect request that passed the connection limits; null admits all.</summary>
+    ConnectionAdmission? Admission { get; set; }
+
+    /// <summary>On a client whose connection was refused: the reason the server gave ("" when none).</summary>
+    string RefusalReason { get; }
+
     /// <summary>Starts listening; port 0 picks a free one. <see cref="NetworkError.Ok"/> on success.</summary>
     NetworkError StartServer(int port, NetworkLimits limits);
 
@@ -27,6 +37,9 @@ public interface ITransport : IDisposable
     /// <see cref="ITransportHandler.OnDisconnected"/>. Returns an error when the attempt cannot even start.
     /// </summary>
     NetworkError StartClient(string address, int port, NetworkLimits limits);
+
+    /// <summary>As <see cref="StartClient(string, int, NetworkLimits)"/>, presenting <paramref name="ticket"/> to the server's admission.</summary>
+    NetworkError StartClient(string address, int port, NetworkLimits limits, string ticket);
 
     /// <summary>Queues one message; false when the connection is unknown, the channel is wrong or it is too big.</summary>
     bool Send(int connectionId, ReadOnlySpan<byte> data, int channel);

@@ -11,6 +11,7 @@ public sealed class MemoryNetwork
 {
     private readonly Func<double>? _clock;
     private readonly Dictionary<int, MemoryTransport> _listeners = new();
+    private readonly Dictionary<string, double> _cut = new(StringComparer.Ordinal);
     private ulong _random;
     private double _manualTime;
     private long _order;
@@ -37,6 +38,34 @@ public sealed class MemoryNetwork
         }
 
         _manualTime += Math.Max(0, seconds);
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="address"/> off the network (an outage on its path) or, with false, puts it back. While cut
+    /// nothing reaches it or leaves it; a connection cut for longer than its timeout ends on both sides as timed out.
+    /// </summary>
+    public void Cut(string address, bool cut = true)
+    {
+        if (cut)
+        {
+            _cut.TryAdd(address, Time);
+        }
+        else
+        {
+            _cut.Remove(address);
+        }
+    }
+
+    /// <summary>Since when <paramref name="a"/> or <paramref name="b"/> has been cut off, or null when neither is.</summary>
+    internal double? CutSince(string a, string b)
+    {
+        double? since = _cut.TryGetValue(a, out double x) ? x : null;
+        if (_cut.TryGetValue(b, out double y) && (since == null || y < since))
+        {
+            since = y;
+        }
+
+        return since;
     }
 
     /// <summary>A new transport; <paramref name="address"/> is how servers see its connections.</summary>

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
+using Korvo.Engine.Core;
 
 namespace Korvo.Engine.Net.Transport;
 
@@ -33,6 +35,12 @@ public sealed class MemoryTransport : ITransport
 
     public int LocalPort { get; private set; }
 
+    public Log? Log { get; set; }
+
+    public ConnectionAdmission? Admission { get; set; }
+
+    public string RefusalReason { get; private set; } = string.Empty;
+
     /// <summary>Bytes of all messages this transport handed to the network.</summary>
     public long BytesSent { get; private set; }
 
@@ -64,7 +72,9 @@ public sealed class MemoryTransport : ITransport
         return NetworkError.Ok;
     }
 
-    public NetworkError StartClient(string address, int port, NetworkLimits limits)
+    public NetworkError StartClient(string address, int port, NetworkLimits limits) => StartClient(address, port, limits, string.Empty);
+
+    public NetworkError StartClient(string address, int port, NetworkLimits limits, string ticket)
     {
         if (IsActive)
         {
@@ -79,8 +89,9 @@ public sealed class MemoryTransport : ITransport
         _limits = limits;
         IsServer = false;
         IsActive = true;
+        RefusalReason = string.Empty;
         LocalPort = _network.NextEphemeralPort();
-        var link = new Link { Client = this };
+        var link = new Link { Client = this, Ticket = ticket ?? string.Empty };
         _peers[ClientSideConnectionId] = new Peer(link, ServerSide: false, ClientSideConnectionId) { RemoteAddress = address };
         MemoryTransport? server = _network.FindListener(port);
         double due = _network.Time + _network.NextDelay();
@@ -118,6 +129,11 @@ public sealed class MemoryTransport : ITransport
         BytesSent += data.Length;
         MessagesSent++;
         MemoryTransport? remote = peer.ServerSide ? peer.Link.Client : peer.Link.Server;
+        if (_network.CutSince(_address, peer.RemoteAddress) != null)
+        {
+            return true;
+        }
+
         int remoteId = peer.ServerSide ? ClientSideConnectionId : peer.Link.ServerSideId;
         if (remote == null)
         {
@@ -173,6 +189,7 @@ public sealed class MemoryTransport : ITransport
         }
 
         double now = _network.Time;
+        TimeOutCutPeers(now, handler);
         _due.Clear();
         while (_inbox.TryPeek(out Envelope? next, out (double Due, long Order) _) && next.Due <= now)
         {
@@ -243,6 +260,11 @@ public sealed class MemoryTransport : ITransport
             case EnvelopeKind.Disconnected:
                 if (_peers.Remove(envelope.ConnectionId, out Peer? leaving))
                 {
+                    if (envelope.Refusal != null)
+                    {
+                        RefusalReason = envelope.Refusal;
+                    }
+
                     leaving.Link.Open = false;
                     if (leaving.ServerSide)
                     {
@@ -260,10 +282,20 @@ public sealed class MemoryTransport : ITransport
     {
         MemoryTransport client = link.Client!;
         double reply = _network.Time + _network.NextDelay();
-        if (!IsServer || !_gate.TryAdmit(client._address, _limits, _network.Time))
+        string? refusal = !IsServer ? string.Empty
+            : ServerSideCount() >= _limits.MaxConnections ? "The server is full"
+            : !_gate.TryAdmit(client._address, _limits, _network.Time) ? "Too many connections from your address"
+            : null;
+        if (refusal == null && Admission?.Invoke(client._address, link.Ticket) is { } admission)
+        {
+            _gate.Release(client._address);
+            refusal = admission;
+        }
+
+        if (refusal != null)
         {
             link.Open = false;
-            Enqueue(client, new Envelope(EnvelopeKind.Disconnected, ClientSideConnectionId, reply) { Reason = DisconnectReason.Rejected });
+            Enqueue(client, new Envelope(EnvelopeKind.Disconnected, ClientSideConnectionId, reply) { Reason = DisconnectReason.Rejected, Refusal = refusal });
             return;
         }
 
@@ -275,6 +307,44 @@ public sealed class MemoryTransport : ITransport
         link.ToClientDue = reply;
         Enqueue(client, new Envelope(EnvelopeKind.Connected, ClientSideConnectionId, reply));
         handler.OnConnected(id);
+    }
+
+    /// <summary>A peer cut off for longer than the timeout has, as far as this side knows, stopped answering.</summary>
+    private void TimeOutCutPeers(double now, ITransportHandler handler)
+    {
+        List<Peer>? lost = null;
+        foreach (Peer peer in _peers.Values)
+        {
+            if (peer.Connected && _network.CutSince(_address, peer.RemoteAddress) is { } since && now - since >= _limits.TimeoutSeconds)
+            {
+                (lost ??= new List<Peer>()).Add(peer);
+            }
+        }
+
+        foreach (Peer peer in lost ?? Enumerable.Empty<Peer>())
+        {
+            _peers.Remove(peer.ConnectionId);
+            if (peer.ServerSide)
+            {
+                _gate.Release(peer.RemoteAddress);
+            }
+
+            handler.OnDisconnected(peer.ConnectionId, DisconnectReason.Timeout);
+        }
+    }
+
+    private int ServerSideCount()
+    {
+        int count = 0;
+        foreach (Peer peer in _peers.Values)
+        {
+            if (peer.ServerSide)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void Deliver(Envelope envelope, ITransportHandler handler)
@@ -365,6 +435,7 @@ public sealed class MemoryTransport : ITransport
         public MemoryTransport? Server;
         public int ServerSideId;
         public bool Open = true;
+        public string Ticket = string.Empty;
         public double ToServerDue;
         public double ToClientDue;
     }
@@ -402,6 +473,8 @@ public sealed class MemoryTransport : ITransport
         public uint Sequence { get; set; }
 
         public DisconnectReason Reason { get; init; }
+
+        public string? Refusal { get; init; }
 
         public Link? Link { get; init; }
     }

@@ -1,4 +1,7 @@
 namespace Korvo.Engine.Net.Matchmaking.Wire;
 
-/// <summary>Answer to <c>POST /rooms</c>: the room's id and the secret that proves the caller hosts it.</summary>
-internal sealed record CreateRoomResponse(ulong RoomId, string HostToken, string HostAddress, int HostPort);
+/// <summary>
+/// Answer to <c>POST /rooms</c>: the room's id, the secret that proves the caller hosts it, where joiners will be
+/// sent, and the key the host checks its joiners' tickets with.
+/// </summary>
+internal sealed record CreateRoomResponse(ulong RoomId, string HostToken, string HostAddress, int HostPort, string TicketKey = "");
