@@ -85,7 +85,10 @@ public class MainMenuClickTests
     private static World Twin()
     {
         var world = new World("twin", new ManualClock());
-        world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+        var store = new MemoryPreferenceStore();
+        store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, ",AB-1-2");
+        store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + "AB-1-2", ProgramRun.CharacterName);
+        world.Services.Set<IPreferenceStore>(store);
         ContentLibrary.Install(world);
         world.Scenes.LoadScene(ContentScenes.StartScene);
         Settle(world);

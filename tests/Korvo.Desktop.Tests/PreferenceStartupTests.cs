@@ -11,7 +11,7 @@ public class PreferenceStartupTests
 {
     private static string CorruptProfile()
     {
-        var dir = ProgramRun.FreshProfile();
+        var dir = ProgramRun.FreshProfile(withCharacter: false);
         File.WriteAllText(Path.Combine(dir, ProfileLocation.FileName), "this is not a database, it is a damaged file");
         return dir;
     }

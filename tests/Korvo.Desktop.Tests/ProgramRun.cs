@@ -70,10 +70,22 @@ internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    public static string FreshProfile()
+    /// <summary>The name of the character a fresh profile holds, so the menu opens at home rather than asking for one.</summary>
+    public const string CharacterName = "Survivor";
+
+    /// <summary>A new profile folder; unless <paramref name="withCharacter"/> is false it holds one saved character.</summary>
+    public static string FreshProfile(bool withCharacter = true)
     {
         var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvo-test-profile-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(dir);
+        if (withCharacter)
+        {
+            using var store = Korvo.Engine.Storage.SqlitePreferenceStore.Open(dir);
+            store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, ",5F9A3C21-1C9C380-2A4F1B7");
+            store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + "5F9A3C21-1C9C380-2A4F1B7", CharacterName);
+            store.SetInt(Korvo.Game.Save.PlayerSave.CharacterIndexPrefix + "5F9A3C21-1C9C380-2A4F1B7", 0);
+        }
+
         return dir;
     }
 }

@@ -17,7 +17,9 @@ using Korvo.Game.Characters;
 using Korvo.Game.Control;
 using Korvo.Game.Core;
 using Korvo.Game.Items;
+using Korvo.Game.Match;
 using Korvo.Game.Network;
+using Korvo.Game.Save;
 using Korvo.Game.UI;
 
 namespace Korvo.Content.Scenes;
@@ -52,8 +54,12 @@ public static class LevelPlay
     /// </summary>
     public static GameNetwork? GameOf(World world) => PersistentManagers.Find(world);
 
-    /// <summary>Installs the play into the scene being built, after the level's own objects; yields progress.</summary>
-    public static IEnumerable<float> Install(World world, LevelPlan plan, GameNetwork network)
+    /// <summary>
+    /// Installs the play into the scene being built, after the level's own objects; yields progress. Played for
+    /// <paramref name="survival"/>, the level has no round or shooters, and it keeps the players' records (on
+    /// the host) and the objects they place.
+    /// </summary>
+    public static IEnumerable<float> Install(World world, LevelPlan plan, GameNetwork network, bool survival = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(plan);
@@ -77,12 +83,16 @@ public static class LevelPlay
             spot.transform.position += new System.Numerics.Vector3(0f, CarDrop, 0f);
         }
 
-        Shooters(world);
+        if (!survival)
+        {
+            Shooters(world);
+        }
+
         Spectator(world);
         yield return 0.1f;
 
         HudLayout.Build(Maps.GetOrAdd(plan.name, _ => LevelIconPainter.Paint(plan, 256, 256)), plan.size);
-        Managers();
+        Managers(survival);
         yield return 0.2f;
 
         // Only the server moves the shooters; the other peers switch their agents off.
@@ -186,13 +196,22 @@ public static class LevelPlay
         camera.AddComponent<FPSFlyCamera>().enabled = false;
     }
 
-    private static void Managers()
+    private static void Managers(bool survival)
     {
         var managers = new GameObject(ManagersName);
         managers.SetActive(false);
         managers.AddComponent<ItemManager>().ItemsList = PlayContent.Items;
         PlayerManager players = managers.AddComponent<PlayerManager>();
-        players.AutoRespawn = false;
+        players.AutoRespawn = survival;
+        if (survival)
+        {
+            // Every player's record is kept by the host, which builds it from its own copy of the character.
+            players.SavePlayer = true;
+            players.SaveToServer = true;
+            managers.AddComponent<SurvivalMode>();
+            managers.AddComponent<SceneSave>();
+        }
+
         managers.AddComponent<AIManager>();
         managers.AddComponent<PlayerInputController>();
 

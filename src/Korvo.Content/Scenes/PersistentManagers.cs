@@ -1,3 +1,5 @@
+using Korvo.Content.Art.Icons;
+using Korvo.Content.Levels;
 using Korvo.Content.Match;
 using Korvo.Content.Templates.Vehicles;
 using Korvo.Content.UI;
@@ -6,6 +8,7 @@ using Korvo.Engine.Storage;
 using Korvo.Engine.UI;
 using Korvo.Game.Core;
 using Korvo.Game.Network;
+using Korvo.Game.Save;
 
 namespace Korvo.Content.Scenes;
 
@@ -75,17 +78,39 @@ public static class PersistentManagers
         network.spawnPrefabs.Add(Round.Value);
 
         LevelManager levels = root.AddComponent<LevelManager>();
-        levels.LevelPresets = new[]
-        {
-            new LevelPreset { LevelName = "Marrowfen", Detail = "A wide island of fields, villages and a harbour.", SceneName = "marrowfen", BotMax = MarrowfenBots },
-            new LevelPreset { LevelName = "Stonecross", Detail = "A small town in a valley.", SceneName = "stonecross", BotMax = StonecrossBots },
-        };
+        levels.LevelPresets = LevelPresets();
         levels.Preloader = BuildLoadingScreen(root);
-        root.AddComponent<CharacterManager>();
+        root.AddComponent<CharacterManager>().CharacterPresets = PlayContent.RoundPresets;
+
+        // The device's identity and saved characters, for every scene of the run.
+        root.AddComponent<PlayerSave>();
         root.SetActive(true);
         levels.Preloader.SetActive(false);
         return network;
     }
+
+    /// <summary>The levels the menu offers, each saying what kind of game it is.</summary>
+    public static LevelPreset[] LevelPresets() =>
+    [
+        new LevelPreset
+        {
+            LevelName = "Marrowfen", SceneName = MarrowfenPlan.SceneName, Icon = Icons.Value.Marrowfen, BotMax = MarrowfenBots,
+            Detail = "Battle royale on a wide island of fields, villages and a harbour. Every round starts fresh.",
+        },
+        new LevelPreset
+        {
+            LevelName = "Stonecross", SceneName = StonecrossPlan.SceneName, Icon = Icons.Value.Stonecross, BotMax = StonecrossBots,
+            Detail = "Battle royale in a small town in a valley. Every round starts fresh.",
+        },
+        new LevelPreset
+        {
+            LevelName = "Stonecross survival", SceneName = WorldScenes.StonecrossSurvival, Icon = Icons.Value.Stonecross, BotMax = StonecrossBots,
+            Detail = "Survival in the valley town: your character, inventory and the walls you build are saved.",
+        },
+    ];
+
+    private static readonly System.Lazy<(Korvo.Engine.Rendering.Texture2D Marrowfen, Korvo.Engine.Rendering.Texture2D Stonecross)> Icons = new(() =>
+        (LevelIconPainter.Paint(MarrowfenPlan.Create(), 256, 160), LevelIconPainter.Paint(StonecrossPlan.Create(), 256, 160)));
 
     private static GameObject BuildLoadingScreen(GameObject root)
     {

@@ -77,6 +77,15 @@ public static class PlayContent
         return templates;
     }
 
+    private static string Description(string name) => name switch
+    {
+        "Scout" => "Light on her feet, in a field jacket and cap: first to the crates.",
+        "Ranger" => "Helmeted and patient, dressed for the hills and the long watch.",
+        "Medic" => "Keeps a cool head and a steady hand when the shooting starts.",
+        "Drifter" => "Travels light and alone; knows every back road of the island.",
+        _ => name,
+    };
+
     private static ItemData[] BuildItems()
     {
         ItemData[] items = ItemCatalogue.Build();
@@ -89,7 +98,13 @@ public static class PlayContent
         {
             GameObject template = PlayerTemplates.Human(look, Items, kit);
             template.name += suffix;
-            return new CharacterPreset { CharacterPrefab = template.GetComponent<Korvo.Game.Characters.CharacterSystem>(), Name = look.name };
+            return new CharacterPreset
+            {
+                CharacterPrefab = template.GetComponent<Korvo.Game.Characters.CharacterSystem>(),
+                Name = look.name,
+                Icon = Art.Icons.ModelIcons.Portrait(look),
+                Description = Description(look.name),
+            };
         });
 
     /// <summary>

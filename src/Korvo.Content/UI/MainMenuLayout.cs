@@ -52,6 +52,7 @@ public static class MainMenuLayout
         PanelInstance options = BuildOptions(root, ui, menu);
         PanelInstance lobby = BuildLobby(root, ui);
         menu.Pages.AddRange(new[] { home, host, join, connecting, online, options, lobby });
+        menu.Pages.AddRange(SelectionScreens.Build(root, ui, menu));
         menu.Home = home.gameObject;
 
         BuildFooter(root, world);
@@ -92,17 +93,15 @@ public static class MainMenuLayout
     {
         (GameObject panel, PanelInstance instance) = Card(root, MainMenuManager.HomePanel, 420f, 412f);
         MenuWidgets.LabelAt(panel, "Playing as", T("PlayingAs"), 24f, 16f, 372f, 18f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
-        menu.CharacterName = MenuWidgets.LabelAt(panel, "Character name", string.Empty, 24f, 34f, 372f, 30f, 22f, bold: true);
-        Text hint = MenuWidgets.LabelAt(panel, "Name hint", T("NameHint"), 24f, 34f, 372f, 30f, 17f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
+        menu.CharacterName = MenuWidgets.LabelAt(panel, "Character name", string.Empty, 24f, 34f, 236f, 30f, 22f, bold: true);
+        Text hint = MenuWidgets.LabelAt(panel, "Name hint", T("NameHint"), 24f, 34f, 236f, 30f, 17f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
+        ui.Button(panel, "Characters", T("CharactersButton"), 266f, 20f, 130f, 44f, ButtonKind.Normal, () => menu.OpenPanelByName(SelectionScreens.CharactersPanel));
         panel.AddComponent<NameHint>().hint = hint.gameObject;
 
         MenuWidgets.LabelAt(panel, "Level caption", T("Level"), 24f, 76f, 70f, 40f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         LevelChip chip = panel.AddComponent<LevelChip>();
         chip.menu = menu;
-        Image chipBack = MenuWidgets.Node(panel, "Level", 96f, 76f, 300f, 40f).AddComponent<Image>();
-        chipBack.color = MenuStyle.Field;
-        chipBack.cornerRadius = MenuStyle.Radius;
-        chipBack.raycastTarget = false;
+        ui.Button(panel, "Level", string.Empty, 140f, 76f, 212f, 40f, ButtonKind.Normal, () => menu.OpenPanelByName(SelectionScreens.LevelsPanel));
         chip.label = MenuWidgets.LabelAt(panel, "Level name", string.Empty, 140f, 76f, 212f, 40f, 18f, TextAnchor.MiddleCenter, MenuStyle.AccentBright, bold: true);
         ui.Button(panel, "Previous level", "←", 96f, 76f, 40f, 40f, ButtonKind.Normal, () => chip.Step(-1));
         ui.Button(panel, "Next level", "→", 356f, 76f, 40f, 40f, ButtonKind.Normal, () => chip.Step(1));

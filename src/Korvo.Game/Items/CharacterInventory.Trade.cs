@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Net;
 using Korvo.Game.Network;
 
 namespace Korvo.Game.Items;
@@ -132,13 +133,13 @@ public partial class CharacterInventory
         }
     }
 
-    /// <summary>Asks the server to take pieces of one of the trade partner's entries.</summary>
+    /// <summary>Asks the server to take pieces of one of the trade partner's entries (the caller has added them to its own).</summary>
     public void RemoveItemByCollectorSync(ItemCollector? entry, int num)
     {
-        int position = entry != null && PeerTrade.IsAlive() ? PeerTrade.Items.IndexOf(entry) : -1;
-        if (position >= 0)
+        // By identity, not list position: two users taking at once each get what they asked for, or nothing.
+        if (entry?.Item != null && PeerTrade.IsAlive() && PeerTrade.Items.Contains(entry))
         {
-            CmdRemoveItemSync(position, num);
+            CmdTakeItemSync(entry.Item.ItemID, num);
         }
     }
 
@@ -205,16 +206,41 @@ public partial class CharacterInventory
 
         if (!TradeLinkValid(nameof(CmdTakeItemSync)))
         {
+            TakeBack(itemid, num);
             return;
         }
 
-        if (PeerTrade!.FindByID(itemid) is not { } entry)
+        if (PeerTrade!.FindByID(itemid) is not { } entry || entry.Num < num)
         {
-            CommandRefusals.Refuse(this, nameof(CmdTakeItemSync), $"{PeerTrade.gameObject.name} holds no {itemid}");
+            // Someone else took it first: the sender's device, which added it already, gives it back.
+            CommandRefusals.Refuse(this, nameof(CmdTakeItemSync), $"{PeerTrade.gameObject.name} holds fewer than {num} of {itemid}");
+            TakeBack(itemid, num);
             return;
         }
 
         TakeFromPartner(nameof(CmdTakeItemSync), entry, num);
+    }
+
+    /// <summary>The server undoes what the owner's device added for a take it refused.</summary>
+    public void TargetTakeBack(NetworkConnection target, string itemid, int num)
+    {
+        if (SendTarget(nameof(TargetTakeBack), target, itemid, num))
+        {
+            return;
+        }
+
+        if (Catalogue?.GetItemDataByID(itemid) is { } item && GetItemNum(item) is > 0 and var held)
+        {
+            RemoveItem(item, System.Math.Min(held, num));
+        }
+    }
+
+    private void TakeBack(string itemid, int num)
+    {
+        if (commandSender is { } sender)
+        {
+            TargetTakeBack(sender, itemid, num);
+        }
     }
 
     /// <summary>Drops pieces the sender carries, at most a few metres from where the server has the character.</summary>

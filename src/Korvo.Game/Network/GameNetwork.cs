@@ -483,7 +483,8 @@ public class GameNetwork : NetworkLobbyManager
     public override void OnServerSceneChanged(string sceneName)
     {
         RegisterNewTemplates();
-        if (!IsOnLobby(sceneName) && network.server.active && NetworkGamePlay != null && !Korvo.NetworkGameplay.IsAlive())
+        if (!IsOnLobby(sceneName) && network.server.active && NetworkGamePlay != null && !Korvo.NetworkGameplay.IsAlive()
+            && !Match.SurvivalMode.IsOn(CurrentWorld))
         {
             GameObject gameplay = Instantiate(NetworkGamePlay, Vector3.Zero, Quaternion.Identity);
             network.server.Spawn(gameplay);

@@ -11,6 +11,7 @@ using Korvo.Engine.UI;
 using Korvo.Game;
 using Korvo.Game.Core;
 using Korvo.Game.Network;
+using Korvo.Game.Save;
 using Korvo.Game.UI;
 
 using static Korvo.Content.Tests.Support.GameSession;
@@ -22,11 +23,22 @@ public class MainMenuSceneTests
     private const float Frame = 1f / 60f;
     private const string TestLevel = "testfield";
 
-    private static World NewWorld(string name, ManualClock clock, string userName)
+    /// <summary>
+    /// A device at the main menu with a saved character named after the player (so the menu opens at home), or with
+    /// none when <paramref name="withCharacter"/> is false.
+    /// </summary>
+    private static World NewWorld(string name, ManualClock clock, string userName, bool withCharacter = true)
     {
         var world = new World(name, clock);
         var store = new MemoryPreferenceStore();
         store.SetString(GameManager.UserNameKey, userName);
+        if (withCharacter)
+        {
+            store.SetString(PlayerSave.CharactersKey, ",AB-1-2");
+            store.SetString(PlayerSave.CharacterPrefix + "AB-1-2", userName.Length > 0 ? userName : "Zed");
+            store.SetInt(PlayerSave.CharacterIndexPrefix + "AB-1-2", 0);
+        }
+
         world.Services.Set<IPreferenceStore>(store);
         ContentLibrary.Install(world);
         world.Scenes.Register(TestLevel, _ => new GameObject("Field"));
