@@ -16,11 +16,13 @@ internal sealed class DrivenRun : IDisposable
     public const int HoldMs = 60;
 
     private readonly Process _process;
-    private readonly string _profile = ProgramRun.FreshProfile();
+    private readonly string _profile;
     private string? _window;
 
-    public DrivenRun(IEnumerable<string> args, string? display, string logPath)
+    /// <param name="withCharacter">The fresh profile holds a saved character (the menu then opens at home).</param>
+    public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true)
     {
+        _profile = ProgramRun.FreshProfile(withCharacter);
         Display = display;
         LogPath = logPath;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.Root };
@@ -129,6 +131,23 @@ internal sealed class DrivenRun : IDisposable
         Xdotool($"mousemove --window {_window} {x} {y}");
         Thread.Sleep(150);
         HoldButton(1, HoldMs);
+    }
+
+    /// <summary>Types text into whatever has the keyboard, a key at a time.</summary>
+    public void Type(string text) => Xdotool("type --delay 90 " + text);
+
+    /// <summary>Saves what the game's window shows now.</summary>
+    public void Screenshot(string path)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var info = new ProcessStartInfo("import", $"-window {_window} {path}") { UseShellExecute = false, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("a screenshot needs a display");
+        using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            tool.Kill();
+            throw new TimeoutException("import did not finish");
+        }
     }
 
     public void HoldButton(int button, int milliseconds)

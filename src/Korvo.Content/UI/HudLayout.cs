@@ -13,7 +13,8 @@ namespace Korvo.Content.UI;
 /// <summary>
 /// Builds the in-game display: health and pills bottom centre-left, ammunition bottom right, players alive top
 /// centre, the minimap top right with the kill feed under it, the look-at label, the crosshair pieces, the
-/// round's screens as closed panels, the fade overlay and, on touch devices, the on-screen controls.
+/// round's screens as closed panels, the inventory screens with the shortcut strip, the fade overlay and, on touch
+/// devices, the on-screen controls.
 /// </summary>
 public static class HudLayout
 {
@@ -67,12 +68,14 @@ public static class HudLayout
         Page(hud, HudPanelLayout.BigMap(root, map, worldSize), lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "WINNER").gameObject, lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "ELIMINATED").gameObject, lockMouse: false);
+        InventoryLayout.Build(hud, root, play);
 
         if (touchControls)
         {
             hud.MobileController = Touch(root);
         }
 
+        InventoryPopups.Build(hud, root);
         FadeComponent fade = root.AddComponent<FadeComponent>();
         fade.BG = HudPictures.FadeBackdrop;
         fade.LoadingBG = HudPictures.LoadingBackdrop;
@@ -246,6 +249,7 @@ public static class HudLayout
         Button(touch, "Aim", "Fire2", new Vector2(-280f, -110f), 76f);
         Button(touch, "Use", "Fire3", new Vector2(-280f, -230f), 66f);
         Button(touch, "Reload", "Submit", new Vector2(-70f, -420f), 66f);
+        Button(touch, "Bag", MobileController.InventoryButton, new Vector2(-390f, -110f), 66f);
         touch.AddComponent<MobileController>();
         return touch;
     }

@@ -117,7 +117,7 @@ public static class SelectionScreens
     {
         var spot = new GameObject("Character Preview Spot");
         spot.transform.position = PreviewSpot;
-        spot.transform.rotation = Quat.Euler(0f, 160f, 0f);
+        spot.transform.rotation = Quat.Euler(0f, -25f, 0f);
         return spot.transform;
     }
 
@@ -125,7 +125,7 @@ public static class SelectionScreens
     private static Camera PreviewCamera()
     {
         var go = new GameObject("Character Preview Camera");
-        Vector3 eye = PreviewSpot + new Vector3(0f, 1.15f, 3.4f);
+        Vector3 eye = PreviewSpot + new Vector3(0f, 1.1f, 3.1f);
         go.transform.position = eye;
         go.transform.rotation = Quat.LookRotation(PreviewSpot + new Vector3(0f, 0.9f, 0f) - eye, Vector3.UnitY);
         Camera camera = go.AddComponent<Camera>();

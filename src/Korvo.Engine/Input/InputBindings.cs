@@ -84,7 +84,8 @@ public sealed class InputBindings
     /// <summary>
     /// The game's bindings: WASD and arrows, mouse look, left/right mouse to fire and aim, space to jump; a
     /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers, and its face and
-    /// shoulder buttons stand in for the game's keys (crouch C, reload R, view V, interact F, …).
+    /// d-pad buttons stand in for the game's keys (crouch C, reload R, view V, interact F, …); the
+    /// shoulders are left to the game (they switch the held item).
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -110,8 +111,8 @@ public sealed class InputBindings
         table.AddAlias(KeyCode.C, Pad(GamepadButton.East));
         table.AddAlias(KeyCode.R, Pad(GamepadButton.West));
         table.AddAlias(KeyCode.V, Pad(GamepadButton.North));
-        table.AddAlias(KeyCode.F, Pad(GamepadButton.LeftShoulder));
-        table.AddAlias(KeyCode.B, Pad(GamepadButton.RightShoulder));
+        table.AddAlias(KeyCode.F, Pad(GamepadButton.DpadRight));
+        table.AddAlias(KeyCode.B, Pad(GamepadButton.DpadLeft));
         table.AddAlias(KeyCode.LeftShift, Pad(GamepadButton.LeftStick));
         table.AddAlias(KeyCode.Escape, Pad(GamepadButton.Start));
         table.AddAlias(KeyCode.Tab, Pad(GamepadButton.Back));

@@ -257,6 +257,24 @@ public class FPSController : Behaviour, IAimControl
 
     public void Reload() => FPSItem()?.Reload();
 
+    /// <summary>Holds what shortcut slot <paramref name="slot"/> (0 for the key 1) has.</summary>
+    public void SelectShortcut(int slot)
+    {
+        if (character.Exists() && character.inventory.Exists())
+        {
+            HeldItemSwitch.SelectShortcut(character.inventory, slot);
+        }
+    }
+
+    /// <summary>Holds the next (1) or previous (−1) shortcut item.</summary>
+    public void SwitchHeld(int step)
+    {
+        if (character.Exists() && character.inventory.Exists())
+        {
+            HeldItemSwitch.Cycle(character.inventory, step);
+        }
+    }
+
     /// <summary>Interacts with what the aim pointer points at: on the server for real, locally for feedback.</summary>
     public void Interactive()
     {

@@ -20,6 +20,9 @@ internal static class HudPanels
 
     public static bool IsOpen(string name) => Hud() is { } hud && (hud.IsPanelOpened(name) || FindActive(hud.transform, name));
 
+    /// <summary>Whether a panel that frees the pointer (any but those marked to keep play going) is open.</summary>
+    public static bool IsBlockingPanelOpen() => Hud() is { } hud && hud.IsBlockingPanelOpen();
+
     private static PlayerHUDCanvas? Hud() => Korvo.Hud is { } hud && hud.Exists() ? hud : null;
 
     private static bool FindActive(Transform parent, string name)

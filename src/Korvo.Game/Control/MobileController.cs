@@ -43,7 +43,10 @@ public class MobileController : Behaviour
 
     public void OpenMap() => HudPanels.Toggle(PlayerInputController.MapPanel);
 
-    public void OpenInventory() => HudPanels.Toggle(PlayerInputController.InventoryPanel);
+    /// <summary>The on-screen button that opens the inventory (the same as the inventory key).</summary>
+    public const string InventoryButton = "Inventory";
+
+    public void OpenInventory() => PlayerInputController.ToggleInventory();
 
     protected override void Update()
     {
@@ -57,6 +60,11 @@ public class MobileController : Behaviour
         if (character.GetComponent<FPSController>() is not { } fps)
         {
             return;
+        }
+
+        if (Input.GetButtonDown(InventoryButton))
+        {
+            OpenInventory();
         }
 
         MouseLock.IsMobileControl = true;

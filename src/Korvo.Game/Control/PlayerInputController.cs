@@ -2,12 +2,14 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
+using Korvo.Game.Items;
 
 namespace Korvo.Game.Control;
 
 /// <summary>
 /// Maps the keyboard, mouse, gamepad and touch layer to the controller of the character the local user plays,
-/// and opens the in-game panels.
+/// and opens the in-game panels. While a panel that frees the pointer is open (the inventory, a box, the map) the
+/// character stands still and only the panel keys are read, so the pad's d-pad and face buttons work the panel.
 /// </summary>
 public class PlayerInputController : Behaviour
 {
@@ -15,16 +17,20 @@ public class PlayerInputController : Behaviour
     public const string ScoreboardPanel = "Scoreboard";
     public const string InventoryPanel = "Inventory";
     public const string MapPanel = "Map";
+    public const string InventoryTradePanel = "InventoryTrade";
+
+    private bool _panelWasOpen;
 
     protected override void Update()
     {
         bool playing = Korvo.gameManager is { } game && game.Exists() && game.IsPlaying;
+        bool panel = HudPanels.IsBlockingPanelOpen();
         if (playing && Input.GetKeyDown(KeyCode.Escape))
         {
             HudPanels.Toggle(InGameMenuPanel);
         }
 
-        if (playing && Input.GetKeyDown(KeyCode.N))
+        if (playing && Input.GetKeyDown(KeyCode.N) && (!panel || HudPanels.IsOpen(ScoreboardPanel)))
         {
             HudPanels.Toggle(ScoreboardPanel);
         }
@@ -34,6 +40,32 @@ public class PlayerInputController : Behaviour
         {
             return;
         }
+
+        if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            ToggleInventory();
+        }
+
+        if (Input.GetKeyDown(KeyCode.M) && (!panel || HudPanels.IsOpen(MapPanel)))
+        {
+            HudPanels.Toggle(MapPanel);
+        }
+
+        if (panel)
+        {
+            // Opening a panel lets go of the trigger once; the character then stands still until it closes.
+            if (!_panelWasOpen)
+            {
+                fps.Trigger1(false);
+            }
+
+            _panelWasOpen = true;
+            fps.MoveCommand(Vector3.Zero, false);
+            fps.Sprint(false);
+            return;
+        }
+
+        _panelWasOpen = false;
 
         fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
         if (Input.GetKeyDown(KeyCode.C))
@@ -52,6 +84,11 @@ public class PlayerInputController : Behaviour
             fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             fps.Trigger1(Input.GetButton("Fire1"));
             fps.Trigger2(Input.GetButtonDown("Fire2"));
+            float wheel = Input.mouseScrollDelta.Y;
+            if (wheel != 0f)
+            {
+                fps.SwitchHeld(wheel < 0f ? 1 : -1);
+            }
         }
 
         if (Input.GetKeyDown(KeyCode.F))
@@ -74,17 +111,37 @@ public class PlayerInputController : Behaviour
             fps.Reload();
         }
 
-        if (Input.GetKeyDown(KeyCode.Tab))
+        for (int slot = 0; slot < HeldItemSwitch.Slots; slot++)
         {
-            HudPanels.Toggle(InventoryPanel);
+            if (Input.GetKeyDown(KeyCode.Alpha1 + slot))
+            {
+                fps.SelectShortcut(slot);
+            }
         }
 
-        if (Input.GetKeyDown(KeyCode.M))
+        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.RightShoulder)))
         {
-            HudPanels.Toggle(MapPanel);
+            fps.SwitchHeld(1);
+        }
+
+        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.LeftShoulder)))
+        {
+            fps.SwitchHeld(-1);
         }
 
         fps.Checking();
+    }
+
+    /// <summary>The inventory key: closes a box's screen when one is open, else opens or closes the inventory.</summary>
+    public static void ToggleInventory()
+    {
+        if (HudPanels.IsOpen(InventoryTradePanel))
+        {
+            HudPanels.Close(InventoryTradePanel);
+            return;
+        }
+
+        HudPanels.Toggle(InventoryPanel);
     }
 
     /// <summary>Coming back to the window during a game opens (or closes) the in-game menu.</summary>

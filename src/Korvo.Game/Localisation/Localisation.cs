@@ -80,6 +80,17 @@ public static class Localisation
         return "^" + SearchString;
     }
 
+    /// <summary>The translation of a key, or <paramref name="fallback"/> when the table has none (nothing logged): for words such as item names that may be keys.</summary>
+    public static string GetStringOr(string key, string fallback)
+    {
+        LocalisationTable table = Table;
+        if (!table.IsLanguageLoaded)
+        {
+            LoadLanguage();
+        }
+        return key is not null && table.stringsDict!.TryGetValue(key, out string? translated) ? translated : fallback;
+    }
+
     /// <summary>Translates a label whose text is a key; a text that is not a key is left as it is.</summary>
     public static bool TryTranslate(string key, string context, out string translated)
     {

@@ -283,6 +283,11 @@ public class CharacterCreatorCanvas : Behaviour
     /// <summary>Previews row <paramref name="index"/> and remembers it as the selected one.</summary>
     public void PreviewCharacter(int index)
     {
+        if (Characters != null && index >= 0 && index < Characters.Length)
+        {
+            CurrentWorld.Log.Info("Character preview: " + Characters[index].PlayerName);
+        }
+
         indexCharacter = index;
         GamePreferences.Store.SetInt(IndexKey, index);
         RestartLoad();

@@ -29,7 +29,9 @@ public class GUICharacterPreset : Behaviour, IPointerEnterHandler, ISelectHandle
         if (changeCharacter)
         {
             creator?.ChangeCharacter(Index);
-            menu?.OpenPanelByName(ChangedPanel);
+
+            // Back from there goes where it went before the picker, not to the picker again.
+            menu?.OpenPanelByNameNoPreviousSave(ChangedPanel);
         }
         else
         {

@@ -198,12 +198,9 @@ public class PlayerHUDCanvas : PanelsManager, IInfoDisplay, IStockScreen
             Hide(CrosshairScope);
         }
 
-        foreach (PanelInstance? page in Pages)
+        if (IsBlockingPanelOpen())
         {
-            if (page.IsAlive() && !page.LockMouse && page.gameObject.activeSelf)
-            {
-                play = false;
-            }
+            play = false;
         }
 
         inPlay = play;
@@ -219,6 +216,20 @@ public class PlayerHUDCanvas : PanelsManager, IInfoDisplay, IStockScreen
                 isShowinfo = false;
             }
         }
+    }
+
+    /// <summary>Whether a page that frees the pointer is open.</summary>
+    public bool IsBlockingPanelOpen()
+    {
+        foreach (PanelInstance? page in Pages)
+        {
+            if (page.IsAlive() && !page.LockMouse && page.gameObject.activeSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void ShowHuman(HumanCharacter human)

@@ -144,7 +144,7 @@ public class InputTests
     [InlineData(GamepadButton.East, KeyCode.C)]
     [InlineData(GamepadButton.West, KeyCode.R)]
     [InlineData(GamepadButton.North, KeyCode.V)]
-    [InlineData(GamepadButton.LeftShoulder, KeyCode.F)]
+    [InlineData(GamepadButton.DpadRight, KeyCode.F)]
     [InlineData(GamepadButton.Start, KeyCode.Escape)]
     public void GamepadButtonsStandInForTheGamesKeys(GamepadButton button, KeyCode key)
     {

@@ -5,6 +5,7 @@ using Korvo.Engine.Rendering;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
 using Korvo.Game.Tests.Support;
+using Korvo.Game.UI;
 
 namespace Korvo.Game.Tests.Characters;
 
@@ -115,7 +116,7 @@ public class PlayerSpawnTests
         Assert.Equal(100, onHost.HP);
         Assert.Equal(100, PlayPeers.CopyIn<CharacterLiving>(client, guest).Hungry);
         Assert.Contains(guest.inventory!.Items, e => e.Item?.ItemName == "Rifle");
-        Assert.False(PlayPeers.Hud(client).IsOpen(PlayerManager.LosePanel));
+        Assert.False(PlayPeers.Hud(client).IsPanelOpened(PlayerManager.LosePanel));
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public class PlayerSpawnTests
         WoundAndKill(peers, PlayPeers.CopyIn<HumanCharacter>(peers.Host, guest), 100);
         peers.StepUntil(() => !guest.IsAlive);
         peers.Step(2);
-        Assert.True(PlayPeers.Hud(client).IsOpen(PlayerManager.LosePanel));
+        Assert.True(PlayPeers.Hud(client).IsPanelOpened(PlayerManager.LosePanel));
         Assert.True(spectre.GetComponent<Camera>()!.enabled);
         DeadBody body = client.FindObjectOfType<DeadBody>()!;
         Assert.Same(body.gameObject, spectre.LookAtObject);
@@ -152,7 +153,7 @@ public class PlayerSpawnTests
         }
 
         peers.Step(30);
-        Assert.False(PlayPeers.Hud(client).IsOpen(PlayerManager.LosePanel));
+        Assert.False(PlayPeers.Hud(client).IsPanelOpened(PlayerManager.LosePanel));
         Assert.False(guest.IsAlive);
 
         using (client.Enter())
@@ -164,7 +165,7 @@ public class PlayerSpawnTests
         peers.StepUntil(() => guest.IsAlive);
         peers.Step(5);
         Assert.Equal(PlayPeers.SpawnPoints[0], guest.transform.position with { Y = 0f });
-        Assert.False(PlayPeers.Hud(client).IsOpen(PlayerManager.LosePanel));
+        Assert.False(PlayPeers.Hud(client).IsPanelOpened(PlayerManager.LosePanel));
         Assert.False(spectre.GetComponent<Camera>()!.enabled);
     }
 }

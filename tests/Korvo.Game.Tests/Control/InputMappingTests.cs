@@ -6,6 +6,7 @@ using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
 using Korvo.Game.Tests.Support;
+using Korvo.Game.UI;
 
 namespace Korvo.Game.Tests.Control;
 
@@ -92,11 +93,9 @@ public class InputMappingTests
         float turned = k.Controls.rotationXtemp;
         Assert.True(turned > 1f, $"turned {turned}");
 
-        using (k.Peers.Host.Enter())
-        {
-            MouseLock.MouseLocked = false;
-        }
-
+        // A panel that frees the pointer (the inventory) stops look and fire.
+        k.Keys.Tap(KeyCode.Tab);
+        k.Peers.Step(2);
         Assert.Equal(CursorLockMode.None, k.Keys.lockState);
         int calls = k.Item.Calls.Count;
         k.Keys.MoveMouse(new Vector2(40f, 0f));
@@ -129,15 +128,15 @@ public class InputMappingTests
         Assert.Equal(1, box.Count("PickupLocal"));
         Assert.Equal(1, box.Count("Pickup"));
 
-        PlayPeers.Panels hud = PlayPeers.Hud(k.Peers.Host);
+        PlayerHUDCanvas hud = PlayPeers.Hud(k.Peers.Host);
         foreach ((KeyCode key, string panel) in new[] { (KeyCode.Tab, "Inventory"), (KeyCode.M, "Map"), (KeyCode.Escape, "InGameMenu"), (KeyCode.N, "Scoreboard") })
         {
             k.Keys.Tap(key);
             k.Peers.Step(2);
-            Assert.True(hud.IsOpen(panel), panel);
+            Assert.True(hud.IsPanelOpened(panel), panel);
             k.Keys.Tap(key);
             k.Peers.Step(2);
-            Assert.False(hud.IsOpen(panel), panel);
+            Assert.False(hud.IsPanelOpened(panel), panel);
         }
     }
 

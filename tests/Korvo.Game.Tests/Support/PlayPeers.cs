@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Korvo.Content;
+using Korvo.Content.UI;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
@@ -18,8 +20,8 @@ namespace Korvo.Game.Tests.Support;
 /// <summary>
 /// A game being played by a host and clients in one process over the in-memory network, on one manual clock.
 /// Every world has flat ground, three spawn points along +Z, a spectator camera, the game's managers with the test
-/// catalogue and the test player as the only preset, a round with a recording score board, a heads-up display
-/// whose panels are plain children, and a scripted input device. The server makes each connection's character
+/// catalogue and the test player as the only preset, a round with a recording score board, the heads-up display
+/// the game ships, and a scripted input device. The server makes each connection's character
 /// through the player manager, as the network manager does in the game.
 /// </summary>
 internal sealed class PlayPeers : PeerWorlds
@@ -27,13 +29,17 @@ internal sealed class PlayPeers : PeerWorlds
     public static readonly Vector3[] SpawnPoints = [new(0f, 0f, 10f), new(0f, 0f, 20f), new(0f, 0f, 30f)];
 
     private readonly Action<PlayerManager>? _players;
+    private readonly Func<IEnumerable<GameObject>>? _templates;
 
-    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false, bool playerSave = false)
+    /// <param name="templates">Builds further networked templates each world registers.</param>
+    public PlayPeers(bool battleStarted = true, Action<PlayerManager>? players = null, bool starterRifle = false, bool playerSave = false,
+        Func<IEnumerable<GameObject>>? templates = null)
     {
         BattleStarted = battleStarted;
         StarterRifle = starterRifle;
         WithPlayerSave = playerSave;
         _players = players;
+        _templates = templates;
         Host = MakeWorld("host", HostAddress);
     }
 
@@ -52,7 +58,7 @@ internal sealed class PlayPeers : PeerWorlds
 
     public static ScoreBoard Scores(World world) => world.FindObjectOfType<ScoreBoard>()!;
 
-    public static Panels Hud(World world) => world.FindObjectOfType<Panels>()!;
+    public static PlayerHUDCanvas Hud(World world) => world.FindObjectOfType<PlayerHUDCanvas>()!;
 
     public void StartHost()
     {
@@ -98,15 +104,9 @@ internal sealed class PlayPeers : PeerWorlds
             spectre.AddComponent<Camera>();
             spectre.AddComponent<SpectreCamera>();
 
-            var hud = new GameObject("HUD");
-            Panels panels = hud.AddComponent<Panels>();
-            foreach (string panel in new[] { PlayerManager.LosePanel, "InGameMenu", "Scoreboard", "Inventory", "Map" })
-            {
-                var page = new GameObject(panel);
-                page.transform.SetParent(hud.transform, false);
-                panels.Pages.Add(page.AddComponent<PanelInstance>());
-                page.SetActive(false);
-            }
+            // The display the game ships, with its words.
+            ContentResources.RegisterAll(world);
+            HudLayout.Build();
 
             // The round only holds the score board here: switched off, it neither resets the battle flag nor runs a
             // battle, and the recording board comes first, so deaths and scores reach it rather than the round's own.
@@ -131,6 +131,7 @@ internal sealed class PlayPeers : PeerWorlds
             // The game's network manager comes after this test one, which stays the scene's manager.
             managers.AddComponent<GameNetwork>();
             manager.playerPrefab = template;
+            manager.spawnPrefabs.AddRange(_templates?.Invoke() ?? []);
             UseMemoryNetwork(manager, address);
             if (WithPlayerSave)
             {
@@ -175,11 +176,5 @@ internal sealed class PlayPeers : PeerWorlds
                 Counted.Add(line);
             }
         }
-    }
-
-    /// <summary>A heads-up display whose panels are its children, opened and closed by name.</summary>
-    public sealed class Panels : PlayerHUDCanvas
-    {
-        public bool IsOpen(string name) => IsPanelOpened(name);
     }
 }

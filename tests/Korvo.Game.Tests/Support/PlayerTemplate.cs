@@ -13,7 +13,7 @@ namespace Korvo.Game.Tests.Support;
 /// <summary>
 /// The test player: a person on a motor with a standing and a crouching state, a camera rig at eye height with
 /// the held-item view and the aim pointer, a body object the view hides in first person, needs, footsteps, the
-/// upper-body aim and the item drop.
+/// upper-body aim, the item drop, and attachment points for the hands, back, hip and head.
 /// </summary>
 internal static class PlayerTemplate
 {
@@ -59,8 +59,13 @@ internal static class PlayerTemplate
 
         GameObject body = Child(root, BodyName, new Vector3(0f, 0.9f, 0f));
         body.AddComponent<MeshRenderer>();
-        Child(body, "Chest", new Vector3(0f, 0.4f, 0f));
+        GameObject chest = Child(body, "Chest", new Vector3(0f, 0.4f, 0f));
         view.PlayerObjects = [body];
+        // Where equipment shows on the body: the hands, the back, the hip and the head.
+        foreach ((string name, EquipType kind) in new[] { ("Hands", EquipType.PrimaryUse), ("Back Gun", EquipType.PrimaryGun), ("Holster", EquipType.SecondaryGun), ("Headgear", EquipType.Head) })
+        {
+            Child(chest, name, Vector3.Zero).AddComponent<ItemSticker>().equipType = kind;
+        }
 
         GameObject rig = Child(root, "Rig", new Vector3(0f, StandEye, 0f));
         FPSCamera fps = rig.AddComponent<FPSCamera>();

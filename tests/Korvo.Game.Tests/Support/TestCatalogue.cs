@@ -18,6 +18,9 @@ internal static class TestCatalogue
     public const int Vest = 7;
     public const int Wall = 8;
 
+    /// <summary>Hit points one medkit heals.</summary>
+    public const byte MedkitHeal = 20;
+
     public const string PlacedName = "TestPlacedWall";
     public const string BackpackName = "TestBackpack";
 
@@ -29,7 +32,12 @@ internal static class TestCatalogue
         items[Ammo] = Item("Ammo", stack: true);
         items[Helmet] = Wearable("Helmet", EquipType.Head, 0.5f);
         items[Medkit] = Item("Medkit", stack: true);
-        items[Medkit].ItemFPS = View<FPSItemUsing>("Medkit");
+        FPSItemUsing medkit = View<FPSItemUsing>("Medkit");
+        medkit.ItemUsed = items[Medkit];
+        medkit.Item = GameObject.CreateTemplate("Medkit effect");
+        medkit.Item.AddComponent<ApplyFood>().HealthPlus = MedkitHeal;
+        medkit.Item.GetComponent<ApplyFood>()!.DrinkPlus = 0;
+        items[Medkit].ItemFPS = medkit;
         items[Medkit].ItemEquip = Model("Medkit", EquipType.Use, 0f);
         items[Medkit].SavePreviousUse = false;
         items[Radio] = Item("Radio", stack: false);
