@@ -253,7 +253,7 @@ public class MainMenuManager : PanelsManager
                 log.Info("Single Game");
                 if (network != null)
                 {
-                    network.HostGame(SceneStart, false);
+                    network.HostSolo(SceneStart);
                     network.StartServerGame();
                 }
                 break;
