@@ -19,7 +19,7 @@ public sealed class GameManager : Behaviour
     public string UserID = string.Empty;
     public string CharacterKey = string.Empty;
     public int PlayerNetID = -1;
-    /// <summary>Computer players of the next round; setting it counts as the player's choice (see <see cref="LevelChosen"/>).</summary>
+    /// <summary>Computer players of the next round; setting it counts as the player's choice (see <see cref="SoloField"/>).</summary>
     public int BotNumber
     {
         get => _botNumber;
@@ -30,12 +30,12 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private int _botNumber = 20;
+    private int _botNumber = 1;
 
     /// <summary>The most computer players the chosen level holds.</summary>
     public int BotMax = 20;
 
-    /// <summary>Set once the player picks a number: until then each level starts with its full field.</summary>
+    /// <summary>Set once the player picks a number: until then a solo round has the level's full field.</summary>
     public bool BotNumberChosen;
 
     [System.NonSerialized]
@@ -57,12 +57,18 @@ public sealed class GameManager : Behaviour
         return BotNumber;
     }
 
-    /// <summary>A level was chosen: its cap applies, and a player who has not picked a number gets a full field.</summary>
+    /// <summary>A level was chosen: its cap applies.</summary>
     public void LevelChosen(int botMax)
     {
         BotMax = System.Math.Max(0, botMax);
-        _botNumber = BotNumberChosen ? System.Math.Min(_botNumber, BotMax) : BotMax;
+        _botNumber = System.Math.Min(_botNumber, BotMax);
     }
+
+    /// <summary>The number a solo round plays with: the player's choice, or else the level's full field.</summary>
+    public int SoloField() => BotNumberChosen ? _botNumber : BotMax;
+
+    /// <summary>A solo round starts: without a choice of the player's it has the full field (and is no choice).</summary>
+    public void UseSoloField() => _botNumber = SoloField();
 
     public void UpdateProfile() => GamePreferences.Store.SetString(UserNameKey, UserName);
 

@@ -355,6 +355,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
             if (ai.GetComponent<AICharacterShooterNav>() is { } brain)
             {
                 brain.Fighting = false;
+                spawner.GetComponent<ShooterSkill>()?.Apply(brain);
             }
         }
     }

@@ -253,6 +253,11 @@ public class MainMenuManager : PanelsManager
                 log.Info("Single Game");
                 if (network != null)
                 {
+                    if (Korvo.gameManager is { } gameManager && gameManager.IsAlive())
+                    {
+                        gameManager.UseSoloField();
+                    }
+
                     network.HostSolo(SceneStart);
                     network.StartServerGame();
                 }
