@@ -94,8 +94,9 @@ public class FPSController : Behaviour, IAimControl
                 motor.inputJump = jump;
             }
         }
-        else
+        else if (Driver.IsDriving)
         {
+            // A passenger's keys steer nothing (the server would refuse them as driving from a passenger's seat).
             Drive(new Vector2(direction.X, direction.Z), jump);
         }
     }

@@ -49,6 +49,8 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
     public void Drive(Vector2 input, bool brake) => CmdDrive(input, brake);
 
+    public bool IsDriving => DrivingSeat.Exists() && DrivingSeat.IsDriver;
+
     public void OutVehicle() => CmdOutVehicle();
 
     /// <summary>
