@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
+using Korvo.Engine.Navigation;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
@@ -81,11 +82,17 @@ public class AICharacterShooterNav : NetworkBehaviour
     [System.NonSerialized]
     private readonly LootSeeker _loot = new();
 
-    /// <summary>A shooter on its way that has not gone half a metre in this many seconds picks another way.</summary>
+    /// <summary>A hunting shooter that has not gone half a metre in this many seconds picks another way.</summary>
     public float UnstuckAfter = 5f;
 
     /// <summary>Seconds of hunting in which a shooter that moved less than a metre counts as stuck in the round's record.</summary>
     public const float StuckSpell = 30f;
+
+    /// <summary>How far a walled-in shooter is put back onto the open ground.</summary>
+    public const float OpenGroundReach = 12f;
+
+    [System.NonSerialized]
+    private int _noHeadway;
 
     [System.NonSerialized]
     private Vector3 _progressFrom;
@@ -422,15 +429,35 @@ public class AICharacterShooterNav : NetworkBehaviour
 
         if (Vector3.DistanceSquared(here, _progressFrom) >= 0.25f)
         {
+            _noHeadway = 0;
             _progressAt = now;
             _progressFrom = here;
         }
-        else if (now >= _progressAt + UnstuckAfter && Vector3.Distance(here, PositionMove) > 2f)
+        else if (now >= _progressAt + UnstuckAfter)
         {
-            // Blocked (a wall corner, a car, another shooter): give up the item or the leg and draw a new one.
+            if (++_noHeadway >= 3)
+            {
+                // Still nowhere after three tries: walled in where the graph has no way out (a room whose doorway
+                // the graph does not pass). Put it back on the open ground nearby.
+                _noHeadway = 0;
+                ReturnToOpenGround(here);
+            }
+
+            // Blocked (a wall corner, a car, another shooter), or arrived early with the leg's time left over: a
+            // hunter does not stand about; it gives up the item or the leg and draws a new one.
             _loot.Drop();
             aiState = 0;
             _progressAt = now;
+        }
+    }
+
+    private void ReturnToOpenGround(Vector3 here)
+    {
+        if (!NavMesh.SampleMainPosition(here, out NavMeshHit on, 0.5f) && NavMesh.SampleMainPosition(here, out NavMeshHit open, OpenGroundReach)
+            && GetComponent<NavMeshAgent>() is { } agent)
+        {
+            agent.Warp(open.position);
+            transform.position = open.position;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Navigation;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
 
@@ -12,6 +13,9 @@ namespace Korvo.Game.AI;
 /// </summary>
 internal sealed class LootSeeker
 {
+    /// <summary>How far from the graph's open ground an item may lie and still be walked to.</summary>
+    public const float ReachOfGraph = 1.5f;
+
     private readonly HashSet<int> _given = new();
     private float _nextLook;
     private float _chosenAt;
@@ -52,7 +56,19 @@ internal sealed class LootSeeker
             }
 
             float d = Vector3.DistanceSquared(candidate.transform.position, here);
-            if (d < best && candidate.GetComponent<ItemData>() is { IsTaken: false } item)
+            if (d >= best)
+            {
+                continue;
+            }
+
+            // Loot off the open ground (a room the graph does not reach, a roof) is left for the players.
+            if (!NavMesh.SampleMainPosition(candidate.transform.position, out _, ReachOfGraph))
+            {
+                _given.Add(candidate.GetInstanceID());
+                continue;
+            }
+
+            if (candidate.GetComponent<ItemData>() is { IsTaken: false } item)
             {
                 best = d;
                 Chosen = item;
