@@ -17,12 +17,17 @@ internal sealed class DrivenRun : IDisposable
 
     private readonly Process _process;
     private readonly string _profile;
+    private readonly bool _ownsProfile;
     private string? _window;
 
-    /// <param name="withCharacter">The fresh profile holds a saved character (the menu then opens at home).</param>
-    public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true)
+    /// <summary>
+    /// Runs on a fresh profile deleted afterwards (holding a saved character unless <paramref name="withCharacter"/>
+    /// is false, so the menu opens at home), or on <paramref name="profile"/>, which is kept (for a restart on it).
+    /// </summary>
+    public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true, string? profile = null)
     {
-        _profile = ProgramRun.FreshProfile(withCharacter);
+        _ownsProfile = profile is null;
+        _profile = profile ?? ProgramRun.FreshProfile(withCharacter);
         Display = display;
         LogPath = logPath;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.Root };
@@ -133,6 +138,31 @@ internal sealed class DrivenRun : IDisposable
         HoldButton(1, HoldMs);
     }
 
+    /// <summary>Presses the left button at the first point, moves there to the second in small steps, and lets go.</summary>
+    public void Drag(int x0, int y0, int x1, int y1)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool($"mousemove --window {_window} {x0} {y0}");
+        Thread.Sleep(150);
+        Xdotool("mousedown 1");
+        Thread.Sleep(HoldMs);
+        for (int i = 1; i <= 8; i++)
+        {
+            Xdotool($"mousemove --window {_window} {x0 + ((x1 - x0) * i / 8)} {y0 + ((y1 - y0) * i / 8)}");
+            Thread.Sleep(40);
+        }
+
+        Thread.Sleep(HoldMs);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>Asks the program to quit as a polite kill does (it ends its frame loop and closes its files).</summary>
+    public void Terminate()
+    {
+        using Process kill = Process.Start("kill", "-TERM " + _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        kill.WaitForExit(10_000);
+    }
+
     /// <summary>Types text into whatever has the keyboard, a key at a time.</summary>
     public void Type(string text) => Xdotool("type --delay 90 " + text);
 
@@ -179,7 +209,10 @@ internal sealed class DrivenRun : IDisposable
         }
 
         _process.Dispose();
-        Directory.Delete(_profile, recursive: true);
+        if (_ownsProfile)
+        {
+            Directory.Delete(_profile, recursive: true);
+        }
     }
 
     private string Xdotool(string arguments)
