@@ -71,13 +71,13 @@ public class AICharacterShooterNav : NetworkBehaviour
     public Transform? Pointer;
 
     /// <summary>Loot lying within this many metres draws an idle shooter to pick it up.</summary>
-    public float LootRange = 60f;
+    public float LootRange = 80f;
 
     /// <summary>Seconds a shooter keeps walking to one item before it gives that item up.</summary>
     public float LootGiveUp = 20f;
 
     /// <summary>Horizontal distance from which an item is picked up.</summary>
-    public float PickupReach = 1.5f;
+    public float PickupReach = 3f;
 
     [System.NonSerialized]
     private readonly LootSeeker _loot = new();
@@ -93,6 +93,9 @@ public class AICharacterShooterNav : NetworkBehaviour
 
     [System.NonSerialized]
     private int _noHeadway;
+
+    [System.NonSerialized]
+    private Vector3 _lastGood;
 
     [System.NonSerialized]
     private Vector3 _progressFrom;
@@ -430,6 +433,7 @@ public class AICharacterShooterNav : NetworkBehaviour
         if (Vector3.DistanceSquared(here, _progressFrom) >= 0.25f)
         {
             _noHeadway = 0;
+            _lastGood = _progressFrom;
             _progressAt = now;
             _progressFrom = here;
         }
@@ -453,11 +457,20 @@ public class AICharacterShooterNav : NetworkBehaviour
 
     private void ReturnToOpenGround(Vector3 here)
     {
-        if (!NavMesh.SampleMainPosition(here, out NavMeshHit on, 0.5f) && NavMesh.SampleMainPosition(here, out NavMeshHit open, OpenGroundReach)
-            && GetComponent<NavMeshAgent>() is { } agent)
+        if (GetComponent<NavMeshAgent>() is not { } agent)
         {
-            agent.Warp(open.position);
-            transform.position = open.position;
+            return;
+        }
+
+        // Off the open ground: back onto it. On it but caught (a ledge, a gap the body does not fit through):
+        // back to where it last walked from.
+        Vector3? to = !NavMesh.SampleMainPosition(here, out _, 0.5f) && NavMesh.SampleMainPosition(here, out NavMeshHit open, OpenGroundReach)
+            ? open.position
+            : Vector3.Distance(_lastGood, here) > 0.3f && NavMesh.SampleMainPosition(_lastGood, out NavMeshHit back, 0.5f) ? back.position : null;
+        if (to is { } point)
+        {
+            agent.Warp(point);
+            transform.position = point;
         }
     }
 
@@ -475,7 +488,7 @@ public class AICharacterShooterNav : NetworkBehaviour
 
         Vector3 at = item.transform.position;
         Vector3 off = at - transform.position;
-        if (new Vector2(off.X, off.Z).Length() <= PickupReach && System.MathF.Abs(off.Y) <= 2f)
+        if (new Vector2(off.X, off.Z).Length() <= PickupReach && System.MathF.Abs(off.Y) <= 2.5f)
         {
             if (item.GetComponent<NetworkIdentity>() is { } identity)
             {

@@ -14,7 +14,7 @@ namespace Korvo.Game.AI;
 internal sealed class LootSeeker
 {
     /// <summary>How far from the graph's open ground an item may lie and still be walked to.</summary>
-    public const float ReachOfGraph = 1.5f;
+    public const float ReachOfGraph = 2.5f;
 
     private readonly HashSet<int> _given = new();
     private float _nextLook;
