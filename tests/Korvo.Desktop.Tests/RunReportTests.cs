@@ -3,7 +3,9 @@ using System.Text.Json;
 
 namespace Korvo.Desktop.Tests;
 
+// Beside the window tests, not at the same time: a whole round running next to them slows their frames.
 /// <summary>The headless program's --report: a level alone plays solo, and the run's round is written at exit.</summary>
+[Collection(WindowCollection.Name)]
 public class RunReportTests
 {
     [Fact]
