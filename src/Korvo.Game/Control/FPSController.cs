@@ -118,9 +118,10 @@ public class FPSController : Behaviour, IAimControl
         }
         else if (Driver.IsDriving)
         {
-            // A passenger's keys steer nothing (the server would refuse them as driving from a passenger's seat).
             Drive(new Vector2(direction.X, direction.Z), jump);
         }
+
+        // A passenger (a car's back seat, the airplane) just sits: it has nothing to drive.
     }
 
     public void Move(Vector3 directionVector)

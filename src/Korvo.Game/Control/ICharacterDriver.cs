@@ -9,7 +9,7 @@ public interface ICharacterDriver
     /// <summary>The seat the character drives from; null when it is not driving.</summary>
     Component? DrivingSeat { get; }
 
-    /// <summary>True when that seat is the driver's (a passenger's keys steer nothing).</summary>
+    /// <summary>The seat is the driver's: a passenger has nothing to drive.</summary>
     bool IsDriving { get; }
 
     /// <summary>Driving input: steering and throttle, and the jump button (brake).</summary>
