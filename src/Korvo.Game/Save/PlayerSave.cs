@@ -169,7 +169,13 @@ public class PlayerSave : Behaviour, ICharacterSave
         }
 
         inventory.SetupStarterItem();
-        inventory.SetItemsFromText(data.ItemData);
+
+        // A fresh record has no saved items: the starter items stay.
+        if (!string.IsNullOrEmpty(data.ItemData))
+        {
+            inventory.SetItemsFromText(data.ItemData);
+        }
+
         inventory.UpdateSticker(data.EquipData ?? string.Empty);
         if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inventory.Items.Count)
         {
