@@ -71,8 +71,19 @@ public class RunOverTests(Xunit.Abstractions.ITestOutputHelper output)
         // Bo's throttle brings the car to 40 km/h and holds it there until it meets the bot.
         CarControl engine = car.GetComponent<CarControl>()!;
         float speedAtHit = 0f;
+        Vector3 botSpot = bot.transform.position;
         for (int frame = 0; frame < 600 && bot.IsAlive; frame++)
         {
+            // The bot waits on its spot (it would wander off on its own) until the car is close.
+            if (Vector3.Distance(car.transform.position, botSpot) > 8f)
+            {
+                GameSession.In(host, () =>
+                {
+                    bot.GetComponent<NavMeshAgent>()?.Warp(botSpot);
+                    bot.ServerTeleport(botSpot);
+                });
+            }
+
             GameSession.In(bo, () => driver.GetComponent<CharacterDriver>()!.Drive(new Vector2(0f, engine.Speed < 40f ? 1f : 0f), false));
             if (bot.GetComponent<DamageRecorder>()!.Heard.Count == botHitsBefore)
             {
