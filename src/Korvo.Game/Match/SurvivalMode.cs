@@ -21,6 +21,6 @@ public class SurvivalMode : Behaviour
             game.IsBattleStart = true;
         }
 
-        CurrentWorld.Log.Info("Survival: saving is on in " + CurrentWorld.Scenes.activeScene.name);
+        CurrentWorld.Log.Info("Survival: saving is on in " + (gameObject.scene?.name ?? CurrentWorld.Scenes.activeScene.name));
     }
 }
