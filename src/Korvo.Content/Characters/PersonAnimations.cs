@@ -18,6 +18,8 @@ public static class PersonAnimations
 {
     public const string AirborneParameter = "Airborne";
     public const string ReloadingParameter = "Reloading";
+    public const string SeatedParameter = "Seated";
+    public const string SeatedState = "Seated";
 
     /// <summary>Below this speed (metres a second) a person stands; above <see cref="RunSpeed"/> it runs.</summary>
     public const float WalkSpeed = 0.4f;
@@ -61,6 +63,7 @@ public static class PersonAnimations
         controller.AddParameter(PlayerCharacter.LowerStateParameter, AnimatorControllerParameterType.Int);
         controller.AddParameter(AirborneParameter, AnimatorControllerParameterType.Bool);
         controller.AddParameter(ReloadingParameter, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(SeatedParameter, AnimatorControllerParameterType.Bool);
         BuildLegs(controller.baseLayer);
         BuildUpperBody(controller.AddLayer("Upper body", new AvatarMask(B.Spine)));
         return controller;
@@ -75,8 +78,11 @@ public static class PersonAnimations
         AnimatorState crouchWalk = layer.AddState("Crouch walk", CrouchWalk());
         AnimatorState air = layer.AddState("Jump", Jump());
 
+        AnimatorState seated = layer.AddState(SeatedState, Seated());
+
         // Any state: the first whose conditions all hold wins; a state never restarts itself.
-        layer.AddAnyStateTransition(air).When(AirborneParameter).Over(0.1f);
+        layer.AddAnyStateTransition(seated).When(SeatedParameter).Over(0.15f);
+        layer.AddAnyStateTransition(air).AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).When(AirborneParameter).Over(0.1f);
         Standing(layer.AddAnyStateTransition(idle)).AddCondition(AnimatorConditionMode.Less, HumanCharacter.VelocityParameter, WalkSpeed).Over(0.15f);
         Standing(layer.AddAnyStateTransition(walk)).AddCondition(AnimatorConditionMode.Greater, HumanCharacter.VelocityParameter, WalkSpeed)
             .AddCondition(AnimatorConditionMode.Less, HumanCharacter.VelocityParameter, RunSpeed).Over(0.15f);
@@ -86,10 +92,10 @@ public static class PersonAnimations
     }
 
     private static AnimatorStateTransition Standing(AnimatorStateTransition t) =>
-        t.AddCondition(AnimatorConditionMode.IfNot, AirborneParameter).AddCondition(AnimatorConditionMode.NotEqual, HumanCharacter.BodyStateParameter, 1f);
+        t.AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).AddCondition(AnimatorConditionMode.IfNot, AirborneParameter).AddCondition(AnimatorConditionMode.NotEqual, HumanCharacter.BodyStateParameter, 1f);
 
     private static AnimatorStateTransition Crouching(AnimatorStateTransition t) =>
-        t.AddCondition(AnimatorConditionMode.IfNot, AirborneParameter).WhenEquals(HumanCharacter.BodyStateParameter, 1);
+        t.AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).AddCondition(AnimatorConditionMode.IfNot, AirborneParameter).WhenEquals(HumanCharacter.BodyStateParameter, 1);
 
     private static void BuildUpperBody(AnimatorControllerLayer layer)
     {
@@ -241,6 +247,25 @@ public static class PersonAnimations
             clip.Track(Foot(side)).Rotation(0f, -20f, 0f, 0f).Rotation(t, -20f, 0f, 0f);
             clip.Track(Arm(side)).Rotation(0f, -20f + (12f * s), 0f, side * 10f).Rotation(t / 2f, -20f - (12f * s), 0f, side * 10f).Rotation(t, -20f + (12f * s), 0f, side * 10f);
             clip.Track(Forearm(side)).Rotation(0f, -35f, 0f, 0f).Rotation(t, -35f, 0f, 0f);
+        }
+
+        return clip;
+    }
+
+    /// <summary>Sitting in a car: hips at standing height over the seat, thighs forward, shins down, hands on the wheel.</summary>
+    private static AnimationClip Seated()
+    {
+        var clip = new AnimationClip("Seated", loop: true);
+        clip.Track(B.Hips).Position(0f, new Vector3(0f, HipsHeight, 0f)).Position(2f, new Vector3(0f, HipsHeight, 0f))
+            .Rotation(0f, 0f, 0f, 0f).Rotation(2f, 0f, 0f, 0f);
+        clip.Track(B.Spine).Rotation(0f, -8f, 0f, 0f).Rotation(2f, -8f, 0f, 0f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            clip.Track(Thigh(side)).Rotation(0f, -84f, 0f, side * 6f).Rotation(2f, -84f, 0f, side * 6f);
+            clip.Track(Shin(side)).Rotation(0f, 78f, 0f, 0f).Rotation(2f, 78f, 0f, 0f);
+            clip.Track(Foot(side)).Rotation(0f, 0f, 0f, 0f).Rotation(2f, 0f, 0f, 0f);
+            clip.Track(Arm(side)).Rotation(0f, -48f, 0f, side * 10f).Rotation(2f, -48f, 0f, side * 10f);
+            clip.Track(Forearm(side)).Rotation(0f, -40f, 0f, 0f).Rotation(2f, -40f, 0f, 0f);
         }
 
         return clip;

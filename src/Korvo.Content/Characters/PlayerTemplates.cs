@@ -103,6 +103,7 @@ public static class PlayerTemplates
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterAnimation>();
         root.AddComponent<AirborneAnimation>();
+        root.AddComponent<SeatedAnimation>();
         root.AddComponent<ReloadAnimation>();
 
         GameObject hips = CharacterModel.BuildInto(root, look);

@@ -19,6 +19,17 @@ public static class VehicleModels
     public const string BodyName = "Body";
     public const string SteeringWheelName = "SteeringWheel";
     public const string CenterOfMassName = "CenterOfMass";
+    public const string GlassName = "Glass";
+
+    /// <summary>Height of the seat cushions' top above the car's origin (the ground it stands on).</summary>
+    public const float SeatCushionTop = 0.73f;
+
+    /// <summary>Height of a seated person's hips bone above its own origin (the seated pose keeps the standing height).</summary>
+    public const float SeatedHipsHeight = 0.96f;
+
+    private const float SeatedHipsAboveCushion = 0.09f;
+    private const float SeatRowFront = 0.05f;
+    private const float SeatRowRear = -0.8f;
     public const string AirplaneSeatName = "Seat";
 
     public static readonly Color[] CarPaints = [Color.FromHex("#9C3A32"), Color.FromHex("#2F5F8A"), Color.FromHex("#5B6340"), Color.FromHex("#D8C8A0")];
@@ -41,6 +52,7 @@ public static class VehicleModels
         ModelKit.Rod(b, new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, -0.25f), 0.03f, Trim, 5);
     }));
 
+    private static readonly Lazy<Mesh> CarGlassMesh = new(CarGlass);
     private static readonly Lazy<Mesh> AirplaneBody = new(BuildAirplane);
     private static readonly Lazy<Mesh> PropellerMesh = new(() => ModelKit.Mesh("Propeller", b =>
     {
@@ -59,6 +71,7 @@ public static class VehicleModels
         var colour = CarPaints[((paint % CarPaints.Length) + CarPaints.Length) % CarPaints.Length];
         var root = GameObject.CreateTemplate("Car");
         ModelKit.Child(root, BodyName, Vector3.Zero, CarBody(colour));
+        ModelKit.Child(root, GlassName, Vector3.Zero, CarGlassMesh.Value, ModelMaterials.Glass);
         var positions = new[] { new Vector3(-0.82f, 0.38f, 1.32f), new Vector3(0.82f, 0.38f, 1.32f), new Vector3(-0.82f, 0.38f, -1.3f), new Vector3(0.82f, 0.38f, -1.3f) };
         for (var i = 0; i < 4; i++)
         {
@@ -67,14 +80,16 @@ public static class VehicleModels
 
         var steering = ModelKit.Child(root, SteeringWheelName, new Vector3(-0.4f, 1.08f, 0.5f), SteeringMesh.Value);
         steering.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.45f);
-        var seats = new[] { new Vector3(-0.4f, 0.75f, 0.05f), new Vector3(0.4f, 0.75f, 0.05f), new Vector3(-0.4f, 0.75f, -0.8f), new Vector3(0.4f, 0.75f, -0.8f) };
+        // A seat marks where a seated person's origin goes: its hips rest on the cushion.
+        float seatY = SeatCushionTop + SeatedHipsAboveCushion - SeatedHipsHeight;
+        var seats = new[] { new Vector3(-0.4f, seatY, SeatRowFront), new Vector3(0.4f, seatY, SeatRowFront), new Vector3(-0.4f, seatY, SeatRowRear), new Vector3(0.4f, seatY, SeatRowRear) };
         for (var i = 0; i < 4; i++)
         {
             ModelKit.Child(root, Seats[i], seats[i]);
             ModelKit.Child(root, Exits[i], new Vector3(seats[i].X < 0f ? -1.6f : 1.6f, 0.1f, seats[i].Z));
         }
 
-        ModelKit.Child(root, CenterOfMassName, new Vector3(0f, 0.45f, 0.1f));
+        ModelKit.Child(root, CenterOfMassName, new Vector3(0f, 0.7f, 0.1f));
         BlobShadow.Add(root, 1.2f, 2.4f);
         return root;
     }
@@ -105,17 +120,30 @@ public static class VehicleModels
 
             mesh = ModelKit.Mesh("Car body", b =>
             {
-                ModelKit.Box(b, new Vector3(0f, 0.68f, 0f), new Vector3(1.8f, 0.52f, 4.1f), paint);
-                ModelKit.Box(b, new Vector3(0f, 0.96f, 1.45f), new Vector3(1.76f, 0.08f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f), paint.Scaled(1.05f));
-                ModelKit.Box(b, new Vector3(0f, 1.22f, -0.35f), new Vector3(1.62f, 0.5f, 2.1f), paint);
-                ModelKit.Box(b, new Vector3(0f, 1.48f, -0.35f), new Vector3(1.5f, 0.04f, 1.9f), paint.Scaled(0.9f));
-                // Windows: dark glass set into each face of the cabin.
-                ModelKit.Box(b, new Vector3(0f, 1.24f, 0.71f), new Vector3(1.45f, 0.4f, 0.02f), Glass);
-                ModelKit.Box(b, new Vector3(0f, 1.24f, -1.41f), new Vector3(1.4f, 0.36f, 0.02f), Glass);
-                ModelKit.Box(b, new Vector3(-0.815f, 1.24f, -0.35f), new Vector3(0.02f, 0.36f, 1.85f), Glass);
-                ModelKit.Box(b, new Vector3(0.815f, 1.24f, -0.35f), new Vector3(0.02f, 0.36f, 1.85f), Glass);
-                ModelKit.Box(b, new Vector3(-0.815f, 1.24f, -0.35f), new Vector3(0.03f, 0.4f, 0.08f), paint);
-                ModelKit.Box(b, new Vector3(0.815f, 1.24f, -0.35f), new Vector3(0.03f, 0.4f, 0.08f), paint);
+                // The lower body: sills and floor, bonnet over the engine, the boot, and doors around an open
+                // cabin, so whoever sits inside shows through the windows.
+                ModelKit.Box(b, new Vector3(0f, 0.52f, 0f), new Vector3(1.8f, 0.2f, 4.1f), paint);
+                ModelKit.Box(b, new Vector3(0f, 0.78f, 1.38f), new Vector3(1.8f, 0.32f, 1.34f), paint);
+                ModelKit.Box(b, new Vector3(0f, 0.96f, 1.45f), new Vector3(1.76f, 0.06f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f), paint.Scaled(1.05f));
+                ModelKit.Box(b, new Vector3(0f, 0.78f, -1.74f), new Vector3(1.8f, 0.32f, 0.62f), paint);
+                foreach (var x in new[] { -0.87f, 0.87f })
+                {
+                    ModelKit.Box(b, new Vector3(x, 0.8f, -0.36f), new Vector3(0.06f, 0.36f, 2.14f), paint);
+                    ModelKit.Box(b, new Vector3(x * 1.01f, 0.78f, -0.36f), new Vector3(0.02f, 0.02f, 2.0f), Trim);
+                }
+
+                ModelKit.Box(b, new Vector3(0f, 0.98f, 0.62f), new Vector3(1.7f, 0.16f, 0.18f), Trim);
+
+                // The cabin: four pillars holding the roof.
+                foreach (var (x, z) in new[] { (-0.8f, 0.7f), (0.8f, 0.7f), (-0.8f, -1.42f), (0.8f, -1.42f) })
+                {
+                    ModelKit.Box(b, new Vector3(x, 1.355f, z), new Vector3(0.07f, 0.75f, 0.08f), paint);
+                }
+
+                ModelKit.Box(b, new Vector3(0f, 1.76f, -0.36f), new Vector3(1.66f, 0.06f, 2.2f), paint);
+                ModelKit.Box(b, new Vector3(0f, 1.795f, -0.36f), new Vector3(1.5f, 0.02f, 1.9f), paint.Scaled(0.9f));
+
+                // Bumpers, grille, lights.
                 ModelKit.Box(b, new Vector3(0f, 0.52f, 2.1f), new Vector3(1.86f, 0.22f, 0.16f), Trim);
                 ModelKit.Box(b, new Vector3(0f, 0.52f, -2.1f), new Vector3(1.86f, 0.22f, 0.16f), Trim);
                 ModelKit.Box(b, new Vector3(0f, 0.74f, 2.06f), new Vector3(0.7f, 0.16f, 0.04f), Trim);
@@ -123,22 +151,34 @@ public static class VehicleModels
                 ModelKit.Box(b, new Vector3(0.62f, 0.78f, 2.06f), new Vector3(0.3f, 0.14f, 0.04f), Color.FromHex("#F4E8B0"));
                 ModelKit.Box(b, new Vector3(-0.7f, 0.78f, -2.06f), new Vector3(0.24f, 0.12f, 0.04f), Color.FromHex("#B02A22"));
                 ModelKit.Box(b, new Vector3(0.7f, 0.78f, -2.06f), new Vector3(0.24f, 0.12f, 0.04f), Color.FromHex("#B02A22"));
-                // Wheel arches and seats.
+
+                // Wheel arches.
                 foreach (var z in new[] { 1.32f, -1.3f })
                 {
                     ModelKit.Box(b, new Vector3(-0.9f, 0.62f, z), new Vector3(0.04f, 0.3f, 0.95f), Trim);
                     ModelKit.Box(b, new Vector3(0.9f, 0.62f, z), new Vector3(0.04f, 0.3f, 0.95f), Trim);
                 }
 
-                foreach (var (x, z) in new[] { (-0.4f, 0.05f), (0.4f, 0.05f), (-0.4f, -0.8f), (0.4f, -0.8f) })
+                // Seats: a cushion and a back each.
+                foreach (var (x, z) in new[] { (-0.4f, SeatRowFront), (0.4f, SeatRowFront), (-0.4f, SeatRowRear), (0.4f, SeatRowRear) })
                 {
-                    ModelKit.Box(b, new Vector3(x, 1.05f, z - 0.25f), new Vector3(0.5f, 0.6f, 0.12f), Seat);
+                    ModelKit.Box(b, new Vector3(x, 0.68f, z), new Vector3(0.5f, 0.1f, 0.5f), Seat);
+                    ModelKit.Box(b, new Vector3(x, 0.98f, z - 0.28f), new Vector3(0.5f, 0.62f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.15f), Seat);
                 }
             });
             CarBodies[paint] = mesh;
             return mesh;
         }
     }
+
+    /// <summary>The car's windows, tinted and see-through.</summary>
+    private static Mesh CarGlass() => ModelKit.Mesh("Car glass", b =>
+    {
+        ModelKit.Box(b, new Vector3(0f, 1.36f, 0.74f), new Vector3(1.56f, 0.74f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f), Glass);
+        ModelKit.Box(b, new Vector3(0f, 1.36f, -1.44f), new Vector3(1.56f, 0.72f, 0.02f), Glass);
+        ModelKit.Box(b, new Vector3(-0.85f, 1.36f, -0.36f), new Vector3(0.02f, 0.72f, 2.1f), Glass);
+        ModelKit.Box(b, new Vector3(0.85f, 1.36f, -0.36f), new Vector3(0.02f, 0.72f, 2.1f), Glass);
+    });
 
     private static Mesh BuildAirplane() => ModelKit.Mesh("Airplane body", b =>
     {

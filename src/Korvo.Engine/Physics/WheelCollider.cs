@@ -7,11 +7,15 @@ namespace Korvo.Engine.Physics;
 /// A wheel of the rigid body above it. Each fixed step a ray is cast down the object's local −Y from
 /// <see cref="center"/> over the suspension travel plus the radius; where it meets ground, a spring-damper
 /// suspension holds the body up and the tyre pushes it with motor, brake and friction forces limited by the
-/// friction curves. Queries do not see wheels.
+/// friction curves. On a kinematic body the wheel only rolls along with the body's motion. Queries do not see
+/// wheels.
 /// </summary>
 public sealed class WheelCollider : Collider
 {
     private const float MinSlipSpeed = 1f;
+
+    /// <summary>Seconds over which a wheel on a kinematic body takes up a change of ground speed.</summary>
+    private const float KinematicSmoothing = 0.3f;
 
     private Vector3 _center;
     private float _radius = 0.5f;
@@ -34,6 +38,12 @@ public sealed class WheelCollider : Collider
 
     [NonSerialized]
     private WheelHit lastHit;
+
+    [NonSerialized]
+    private Vector3 lastAnchor;
+
+    [NonSerialized]
+    private bool hasLastAnchor;
 
     public WheelCollider()
     {
@@ -159,11 +169,18 @@ public sealed class WheelCollider : Collider
     {
         Rigidbody? body = Body;
         PhysicsWorld? physics = Physics;
-        if (body == null || body.Sim == null || physics == null || body.isKinematic)
+        if (body == null || body.Sim == null || physics == null)
         {
             grounded = false;
+            hasLastAnchor = false;
             return;
         }
+        if (body.isKinematic)
+        {
+            FollowKinematic(dt, body, physics);
+            return;
+        }
+        hasLastAnchor = false;
         if (!float.IsFinite(motorTorque) || !float.IsFinite(brakeTorque) || !float.IsFinite(steerAngle))
         {
             physics.Warn($"WheelCollider on '{gameObject.name}': ignored a non-finite torque or steering angle");
@@ -200,12 +217,7 @@ public sealed class WheelCollider : Collider
         float load = sprungMass * gravity + springSettings.spring * (compression - springSettings.targetPosition * _suspensionDistance) + springSettings.damper * closing;
         load = MathF.Max(0f, load);
 
-        // Tyre directions on the ground plane.
-        Quaternion steer = Quaternion.CreateFromAxisAngle(up, steerAngle * (MathF.PI / 180f));
-        Vector3 forward = Vector3.Transform(transform.forward, steer);
-        forward -= n * Vector3.Dot(forward, n);
-        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(transform.right, n));
-        Vector3 side = Vector3.Normalize(Vector3.Cross(n, forward));
+        TyreDirections(up, n, out Vector3 forward, out Vector3 side);
         float vf = Vector3.Dot(pointVelocity, forward);
         float vs = Vector3.Dot(pointVelocity, side);
 
@@ -250,6 +262,64 @@ public sealed class WheelCollider : Collider
             sidewaysSlip = slipAngle,
             collider = (Collider)physics.Scene[ground.Item].Owner!,
         };
+    }
+
+    /// <summary>
+    /// A kinematic body is moved by its owner (a networked car on a client): the wheel only touches the ground it
+    /// passes over and rolls with the ground speed under it, so it still reports rpm, compression and slip.
+    /// </summary>
+    private void FollowKinematic(float dt, Rigidbody body, PhysicsWorld physics)
+    {
+        Vector3 up = transform.up;
+        Vector3 anchor = transform.TransformPoint(_center);
+        Vector3 moved = hasLastAnchor ? (anchor - lastAnchor) / dt : Vector3.Zero;
+        lastAnchor = anchor;
+        hasLastAnchor = true;
+        if (!Geometry.IsFinite(moved))
+        {
+            moved = Vector3.Zero;
+        }
+        float reach = _suspensionDistance + _radius;
+        var filter = new QueryFilter(physics.CollisionMask(body.gameObject.layer), hitTriggers: false, body.GetInstanceID());
+        if (!physics.Scene.Raycast(anchor, -up, reach, filter, out SceneHit ground))
+        {
+            grounded = false;
+            compression = 0f;
+            angularVelocity = Toward(angularVelocity, 0f, _wheelDampingRate * MathF.Abs(angularVelocity) / (0.5f * _mass * _radius * _radius) * dt);
+            spin = Wrap(spin + angularVelocity * dt);
+            lastHit = default;
+            return;
+        }
+        grounded = true;
+        compression = Math.Clamp(reach - ground.Distance, 0f, _suspensionDistance);
+        Vector3 n = ground.Normal;
+        TyreDirections(up, n, out Vector3 forward, out Vector3 side);
+        float vf = Vector3.Dot(moved, forward);
+        float vs = Vector3.Dot(moved, side);
+        // The owner's poses come in bursts: the roll follows their average, not each jump.
+        angularVelocity += (vf / _radius - angularVelocity) * (1f - MathF.Exp(-dt / KinematicSmoothing));
+        spin = Wrap(spin + angularVelocity * dt);
+        lastHit = new WheelHit
+        {
+            point = ground.Point,
+            normal = n,
+            forwardDir = forward,
+            sidewaysDir = side,
+            force = sprungMass * MathF.Abs(physics.Gravity.Y),
+            forwardSlip = 0f,
+            sidewaysSlip = vs / MathF.Max(MathF.Abs(vf), MinSlipSpeed),
+            collider = (Collider)physics.Scene[ground.Item].Owner!,
+        };
+    }
+
+    /// <summary>The steered rolling direction and the sideways direction of the tyre on ground of normal <paramref name="n"/>.</summary>
+    private void TyreDirections(Vector3 up, Vector3 n, out Vector3 forward, out Vector3 side)
+    {
+        Quaternion steer = Quaternion.CreateFromAxisAngle(up, steerAngle * (MathF.PI / 180f));
+        forward = Vector3.Transform(transform.forward, steer);
+        forward -= n * Vector3.Dot(forward, n);
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(transform.right, n));
+        side = Vector3.Normalize(Vector3.Cross(n, forward));
     }
 
     private static float Toward(float value, float target, float step) =>

@@ -68,6 +68,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     + "Move that folder away, or pick another profile folder with --profile.");
         }
 
+        // SQLite would drop a damaged journal's tail (and with it committed writes) and then delete it: check it first.
+        string journal = path + "-wal";
+        if (DamagedJournal(journal) is { } problem)
+        {
+            string? copy = CopyAside(journal);
+            throw new PreferenceStoreException(
+                $"The preference journal \"{journal}\" is damaged ({problem}). It has been left untouched"
+                    + (copy == null ? "" : $" and copied to \"{copy}\"") + ", and so has the preference file: "
+                    + "move both away (or restore a backup) to start with fresh preferences, or pick another profile "
+                    + "folder with --profile.");
+        }
+
         SqliteConnection connection = new(
             new SqliteConnectionStringBuilder
             {
@@ -276,6 +288,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         return command;
+    }
+
+    /// <summary>
+    /// What is wrong with the journal, or null. Another store may be writing it right now (two copies of the game on
+    /// one profile): a journal that changes while it is read is theirs to finish, not damaged.
+    /// </summary>
+    private static string? DamagedJournal(string journal)
+    {
+        string? problem = WalJournalCheck.Problem(journal);
+        if (problem == null)
+        {
+            return null;
+        }
+
+        var before = new FileInfo(journal);
+        (long length, DateTime written) = (before.Length, before.LastWriteTimeUtc);
+        System.Threading.Thread.Sleep(50);
+        var after = new FileInfo(journal);
+        if (!after.Exists || after.Length != length || after.LastWriteTimeUtc != written)
+        {
+            return null;
+        }
+
+        return WalJournalCheck.Problem(journal);
+    }
+
+    /// <summary>Copies a damaged journal beside itself for recovery; null when it cannot.</summary>
+    private static string? CopyAside(string journal)
+    {
+        for (int n = 1; n < 100; n++)
+        {
+            string copy = journal + (n == 1 ? ".damaged" : $".damaged-{n}");
+            if (File.Exists(copy))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Copy(journal, copy, overwrite: false);
+                return copy;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        return null;
     }
 
     private static void Execute(SqliteConnection connection, string sql)

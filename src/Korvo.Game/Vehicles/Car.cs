@@ -29,21 +29,23 @@ public class Car : Vehicle
 
     protected override void Update()
     {
-        if (IsServerSide)
+        if (IsServerSide && incontrol && car.Exists())
         {
-            if (incontrol && car.Exists())
-            {
-                car.inputAxis = inputTemp;
-                car.inputBrake = brakeTemp;
-            }
+            car.inputAxis = inputTemp;
+            car.inputBrake = brakeTemp;
+        }
 
-            if (car.Exists())
-            {
-                car.IsEngineStarted = hasDriver;
-            }
+        // Every peer knows who sits in the car, so every peer hears the engine run while someone does.
+        if (car.Exists())
+        {
+            car.IsEngineStarted = hasDriver;
         }
 
         UpdateFunction();
+
+        // The last input is held until the driver sends another; once the driver's seat is empty it must not
+        // keep driving the car for whoever still sits in it.
+        UpdateDriver();
     }
 
     public override void Drive(Vector2 input, bool brake) => driving(new Vector3(input.X, input.Y, 0f), brake);

@@ -1,11 +1,15 @@
 using System;
+using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
 using Korvo.Game.Control;
+using Korvo.Game.Network;
 
 namespace Korvo.Game.Vehicles;
 
@@ -29,6 +33,15 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
     /// <summary>Leaving the current vehicle needs a parachute (copied from the vehicle every frame).</summary>
     public bool NeedParachute;
+
+    /// <summary>Seconds after getting out during which the body and the car pass through each other.</summary>
+    public const float ExitPassThroughSeconds = 1f;
+
+    [NonSerialized]
+    private readonly List<(Collider Capsule, Collider Part)> _leftVehicle = [];
+
+    [NonSerialized]
+    private float _passThroughUntil;
 
     Component? ICharacterDriver.DrivingSeat => DrivingSeat;
 
@@ -58,34 +71,110 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
         CmdRequstToGetCar(car.netId);
     }
 
-    /// <summary>Back on foot: detached, the capsule collides again, no seat and no vehicle.</summary>
+    /// <summary>Back on foot: detached beside the seat it sat in, the capsule collides again, no seat and no vehicle.</summary>
     public void NoVehicle()
     {
         transform.SetParent(null, worldPositionStays: true);
+
+        // A seated body sits low in the car: standing up where it sat would put it inside the car.
+        if (DrivingSeat.Exists() && DrivingSeat.ExitPoint != null)
+        {
+            transform.position = DrivingSeat.ExitPoint.position;
+            transform.rotation = Quat.Euler(0f, Quat.ToEuler(transform.rotation).Y, 0f);
+        }
+
         if (GetComponent<CharacterController>() is { } capsule)
         {
             capsule.enabled = true;
+            if (CurrentVehicle.Exists())
+            {
+                PassThrough(capsule, CurrentVehicle);
+            }
         }
 
         DrivingSeat = null;
         CurrentVehicle = null;
     }
 
-    /// <summary>Driving input, sent every frame by a seated driver; anything but a driver's seat is ignored.</summary>
+    protected override void Update()
+    {
+        if (_leftVehicle.Count > 0 && CurrentWorld.Time.time >= _passThroughUntil)
+        {
+            EndPassThrough();
+        }
+    }
+
+    /// <summary>
+    /// For a moment after getting out, the body and the car it left do not push each other: a copy of the body
+    /// that still hears where it sat (its owner's report from before getting out) must not shove the car.
+    /// </summary>
+    private void PassThrough(CharacterController capsule, Vehicle vehicle)
+    {
+        EndPassThrough();
+        foreach (Collider part in vehicle.GetComponentsInChildren<Collider>())
+        {
+            if (!part.isTrigger && part is not WheelCollider && !ReferenceEquals(part, capsule))
+            {
+                Physics.IgnoreCollision(capsule, part, true);
+                _leftVehicle.Add((capsule, part));
+            }
+        }
+
+        _passThroughUntil = CurrentWorld.Time.time + ExitPassThroughSeconds;
+    }
+
+    private void EndPassThrough()
+    {
+        foreach ((Collider capsule, Collider part) in _leftVehicle)
+        {
+            if (capsule.IsAlive() && part.IsAlive())
+            {
+                Physics.IgnoreCollision(capsule, part, false);
+            }
+        }
+
+        _leftVehicle.Clear();
+    }
+
+    /// <summary>
+    /// Driving input, sent every frame by a seated driver. The server takes it only from the character its own
+    /// seats record at a driver's seat; a passenger's client does not send it at all.
+    /// </summary>
     [Command(Channel = Channels.DefaultUnreliable)]
     public void CmdDrive(Vector2 input, bool brake)
     {
+        if (!isServer && !netId.IsEmpty() && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
+        {
+            return;
+        }
+
         if (SendCommand(nameof(CmdDrive), input, brake))
         {
             return;
         }
 
-        if (DrivingSeat.Exists() && DrivingSeat.IsDriver && DrivingSeat.VehicleRoot.Exists())
+        if (!CanDrive(input, out Vehicle? vehicle, out string why))
         {
-            // Input is a stick or keys: anything beyond full deflection would only multiply the engine's torque.
-            var clamped = new Vector2(Math.Clamp(input.X, -1f, 1f), Math.Clamp(input.Y, -1f, 1f));
-            DrivingSeat.VehicleRoot.Drive(clamped, brake);
+            CommandRefusals.Refuse(this, nameof(CmdDrive), why);
+            return;
         }
+
+        // Input is a stick or keys: anything beyond full deflection would only multiply the engine's torque.
+        var clamped = new Vector2(Math.Clamp(input.X, -1f, 1f), Math.Clamp(input.Y, -1f, 1f));
+        vehicle.Drive(clamped, brake);
+    }
+
+    private bool CanDrive(Vector2 input, [NotNullWhen(true)] out Vehicle? vehicle, out string why)
+    {
+        vehicle = DrivingSeat.Exists() ? DrivingSeat.VehicleRoot : null;
+        why = !DrivingSeat.Exists() ? "not in a seat"
+            : !DrivingSeat.IsDriver ? "not in a driver's seat"
+            : !vehicle.Exists() ? "the seat has no vehicle"
+            : DrivingSeat.PassengerID != Vehicle.IdentityOf(this) ? "the seat is not this character's"
+            : character.Exists() && !character.IsAlive ? "the character is dead"
+            : !float.IsFinite(input.X) || !float.IsFinite(input.Y) ? "the input is not a number"
+            : string.Empty;
+        return why.Length == 0;
     }
 
     public void CmdOutVehicle()

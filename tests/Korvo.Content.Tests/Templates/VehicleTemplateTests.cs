@@ -1,4 +1,6 @@
+using System;
 using System.Numerics;
+using Korvo.Content.Characters;
 using Korvo.Content.Templates.Vehicles;
 using Korvo.Engine.Core;
 using Korvo.Engine.Physics;
@@ -9,7 +11,7 @@ namespace Korvo.Content.Tests.Templates;
 public class VehicleTemplateTests
 {
     [Fact]
-    public void TheCarRestsOnItsDrawnWheelsWithItsSeatsAboveTheChassis()
+    public void TheCarRestsOnItsDrawnWheelsSeatsItsPassengersInTheCabinAndLetsThemOutBesideIt()
     {
         using var world = new World("car", new ManualClock());
         Car car;
@@ -30,12 +32,18 @@ public class VehicleTemplateTests
         Assert.InRange(car.transform.position.Y, -0.05f, 0.05f);
         Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.999f);
         Assert.True(car.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f);
-        float chassisTop = CarTemplate.ChassisCentre.Y + CarTemplate.ChassisSize.Y * 0.5f;
         Assert.Equal(4, car.Seats.Length);
         Assert.True(car.Seats[0]!.IsDriver);
         foreach (Seat? seat in car.Seats)
         {
-            Assert.True(seat!.transform.localPosition.Y >= chassisTop, $"{seat.SeatID} is inside the chassis");
+            // A seated person's eyes are in the cabin: over the doors, under the roof.
+            float eye = seat!.transform.localPosition.Y + PlayerTemplates.StandEye;
+            Assert.InRange(eye, 1.1f, 1.6f);
+
+            // Getting out puts it on the ground beside the car, clear of the chassis.
+            Vector3 exit = seat.ExitPoint!.localPosition;
+            Assert.True(MathF.Abs(exit.X) > CarTemplate.ChassisSize.X * 0.5f + 0.4f, $"{seat.SeatID} lets out into the car");
+            Assert.InRange(exit.Y, 0f, 0.3f);
         }
     }
 }

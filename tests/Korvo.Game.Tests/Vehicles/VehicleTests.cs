@@ -60,11 +60,12 @@ public sealed class VehicleTests : IDisposable
         peers.Step();
         Assert.Equal(0f, look.rotationX);
 
-        // A stick cannot push harder than full deflection: 50 is taken as 1, so each rear wheel gets 600 / 1.2.
+        // A stick cannot push harder than full deflection: 50 is taken as 1, so each rear wheel gets the engine's
+        // torque over the gear's ratio.
         float startZ = car.transform.position.Z;
         CarControl engine = car.GetComponent<CarControl>()!;
         peers.StepWith(first, 150, () => driver.GetComponent<CharacterDriver>()!.Drive(new Vector2(0f, 50f), false));
-        Assert.Equal(500f, engine.Wheel_RL!.motorTorque, 3);
+        Assert.Equal(engine.EngineTorque / engine.GearRatio[engine.CurrentGear], engine.Wheel_RL!.motorTorque, 3);
         Assert.True(car.transform.position.Z - startZ > 3f, $"the car moved only {car.transform.position.Z - startZ} m");
         Car carOnFirst = RidePeers.CopyIn<Car>(first, car);
         Assert.True(Vector3.Distance(carOnFirst.transform.position, car.transform.position) < 1.5f, "the client's car follows the server's");
@@ -101,8 +102,9 @@ public sealed class VehicleTests : IDisposable
 
         Assert.Equal(new[] { false }, peers.OnHost<OutOfVehicleListener>(driver).Heard);
 
-        // Out on top of the chassis, never inside it, and free to walk off.
-        Assert.True(driver.transform.position.Y > carOnFirst.transform.position.Y + 0.6f, $"{driver.transform.position} inside {carOnFirst.transform.position}");
+        // Out beside the driver's door, never inside the car, and free to walk off.
+        Vector3 beside = carOnFirst.transform.InverseTransformPoint(driver.transform.position);
+        Assert.True(beside.X < -1.3f && beside.Y > -0.3f, $"{beside} from the car is not beside its door");
         float x = driver.transform.position.X;
         peers.StepWith(first, 60, () => driver.Motor!.inputMoveDirection = new Vector3(-1f, 0f, 0f));
         Assert.True(x - driver.transform.position.X > 1f, $"walked only {x - driver.transform.position.X} m");

@@ -11,13 +11,16 @@ namespace Korvo.Content.Templates.Vehicles;
 public static class VehicleTemplates
 {
     private static readonly Lazy<GameObject> CarWreckTemplate = new(CarTemplate.BuildWreck);
-    private static readonly Lazy<GameObject> CarTemplateValue = new(() => CarTemplate.Build(CarWreckTemplate.Value));
+    private static readonly Lazy<GameObject> SkidMarkTemplate = new(CarTemplate.BuildSkidMark);
+    private static readonly Lazy<GameObject> CarTemplateValue = new(() => CarTemplate.Build(CarWreckTemplate.Value, SkidMarkTemplate.Value));
     private static readonly Lazy<GameObject> CrateTemplate = new(SupplyCrateTemplate.Build);
     private static readonly Lazy<GameObject> AirplaneTemplateValue = new(() => AirplaneTemplate.Build(CrateTemplate.Value));
 
     public static GameObject Car => CarTemplateValue.Value;
 
     public static GameObject CarWreck => CarWreckTemplate.Value;
+
+    public static GameObject SkidMark => SkidMarkTemplate.Value;
 
     public static GameObject Airplane => AirplaneTemplateValue.Value;
 
