@@ -17,12 +17,15 @@ internal sealed class DrivenRun : IDisposable
 
     private readonly Process _process;
     private readonly string _profile;
+    private readonly bool _ownProfile;
     private string? _window;
 
     /// <param name="withCharacter">The fresh profile holds a saved character (the menu then opens at home).</param>
-    public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true)
+    /// <param name="profile">A profile folder to use (and keep) instead of a fresh one.</param>
+    public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true, string? profile = null)
     {
-        _profile = ProgramRun.FreshProfile(withCharacter);
+        _ownProfile = profile is null;
+        _profile = profile ?? ProgramRun.FreshProfile(withCharacter);
         Display = display;
         LogPath = logPath;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.Root };
@@ -104,6 +107,20 @@ internal sealed class DrivenRun : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Asks the program to quit, as a desktop's log-out or "kill" does (SIGTERM).</summary>
+    public void Terminate()
+    {
+        using Process kill = Process.Start("kill", "-TERM " + _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Ends the program at once, with no chance to save (SIGKILL), and waits until it is gone.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+    }
+
     /// <summary>
     /// Holds a key (or, for "mouse1", a button) until <paramref name="done"/> or the program ends or the time is up.
     /// A loaded machine draws fewer frames per second, so a fixed hold would move the player less.
@@ -179,7 +196,10 @@ internal sealed class DrivenRun : IDisposable
         }
 
         _process.Dispose();
-        Directory.Delete(_profile, recursive: true);
+        if (_ownProfile)
+        {
+            Directory.Delete(_profile, recursive: true);
+        }
     }
 
     private string Xdotool(string arguments)

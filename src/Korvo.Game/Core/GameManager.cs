@@ -52,6 +52,7 @@ public sealed class GameManager : Behaviour
         PlayerManager? playerManager = Korvo.playerManager;
         if (playerManager.IsAlive())
         {
+            playerManager.SaveNow();
             playerManager.Reset();
         }
         Network.GameNetwork? network = Korvo.gameNetwork;

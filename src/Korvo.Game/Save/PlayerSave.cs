@@ -177,8 +177,27 @@ public class PlayerSave : Behaviour, ICharacterSave
         inventory.UpdateSticker(data.EquipData ?? string.Empty);
         if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inventory.Items.Count)
         {
-            inventory.EquipItemByCollector(inventory.Items[data.FPSItemIndex]);
+            // Equipped, and back in the hands (the starter weapon may have taken them).
+            ItemCollector held = inventory.Items[data.FPSItemIndex];
+            inventory.EquipItemByCollector(held);
+            if (inventory.collectorAttachedTemp != held)
+            {
+                inventory.ToggleUseEquipped(held);
+            }
         }
+
+        CurrentWorld.Log.Info(data.IsFresh
+            ? $"Record of {character.UserName}: fresh, at {SaveNumbers.Position(character.transform.position)}"
+            : $"Record of {character.UserName} applied: {Describe(data)}");
+    }
+
+    /// <summary>A record in one line: where, the vitals, how many entries and the held one.</summary>
+    public static string Describe(PlayerSaveData data)
+    {
+        InventoryTextReading reading = InventoryText.Read(data.ItemData);
+        int entries = reading.Accepted ? reading.Entries.Count : 0;
+        string held = reading.Accepted && data.FPSItemIndex >= 0 && data.FPSItemIndex < entries ? reading.Entries[data.FPSItemIndex].ItemID : "-";
+        return $"at {data.Position}, health {data.Health}, food {data.Food}, water {data.Water}, {entries} entries, holding {held}";
     }
 
     public void SaveToLocal(string savedata) => SaveRecordText(savedata, "local");
