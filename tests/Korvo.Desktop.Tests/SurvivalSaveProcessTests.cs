@@ -102,20 +102,7 @@ public class SurvivalSaveProcessTests
     {
         using SqlitePreferenceStore store = SqlitePreferenceStore.Open(profile);
         string suffix = store.GetString(PlayerSave.UIDKey) + "_" + WorldScenes.StonecrossSurvival + "_" + ProgramRun.CharacterKey + "_" + ProgramRun.CharacterName;
-        return new PlayerSaveData
-        {
-            UID = store.GetString("PLAYER_" + suffix),
-            PlayerName = store.GetString("NAME_" + suffix),
-            CharacterKey = store.GetString("CHARACTERKEY_" + suffix),
-            ItemData = store.GetString("ITEM_" + suffix),
-            EquipData = store.GetString("EQUIP_" + suffix),
-            FPSItemIndex = store.GetInt("FPSINDEX" + suffix),
-            Position = store.GetString("POS" + suffix),
-            LevelName = store.GetString("LEVELNAME" + suffix),
-            Food = (byte)store.GetInt("FOOD" + suffix),
-            Water = (byte)store.GetInt("WATER" + suffix),
-            Health = (byte)store.GetInt("HEALTH" + suffix),
-        };
+        return PlayerSave.ReadData(store, suffix);
     }
 
     private static Vector3 Position(string text) => SaveNumbers.ParsePosition(text) ?? new Vector3(float.NaN);

@@ -98,9 +98,12 @@ public class PlayerSave : Behaviour, ICharacterSave
     /// Reads the record of a suffix. A value out of range (a damaged store) is read as 0, so the record loads
     /// as fresh rather than with wrapped-around numbers.
     /// </summary>
-    public PlayerSaveData ReadData(string hasKey)
+    public PlayerSaveData ReadData(string hasKey) => ReadData(Store, hasKey);
+
+    /// <summary>The record of a suffix in a given store (a profile read outside the game, for one).</summary>
+    public static PlayerSaveData ReadData(IPreferenceStore store, string hasKey)
     {
-        IPreferenceStore store = Store;
+        System.ArgumentNullException.ThrowIfNull(store);
         return new PlayerSaveData
         {
             UID = store.GetString("PLAYER_" + hasKey),
