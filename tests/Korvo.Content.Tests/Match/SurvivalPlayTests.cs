@@ -45,6 +45,8 @@ public class SurvivalPlayTests
             Assert.Null(GameSession.Round(me));
             Assert.True(me.Log.Lines.Any(l => l.Text.StartsWith("Survival: saving is on", System.StringComparison.Ordinal)), session.Logs(200));
             CharacterSystem ana = Mine(me)!;
+            Assert.Equal(1, Count(ana, CatalogueItem.CannedFood));
+            Assert.Equal(4, Count(ana, CatalogueItem.Wall));
             GameSession.In(me, () =>
             {
                 Assert.True(Registry.playerManager!.SavePlayer && Registry.playerManager.SaveToServer);
@@ -57,7 +59,7 @@ public class SurvivalPlayTests
             });
             session.StepSeconds(6f);
             stood = ana.transform.position;
-            Assert.Equal(2, Count(ana, CatalogueItem.CannedFood));
+            Assert.Equal(3, Count(ana, CatalogueItem.CannedFood));
         }
 
         // The host's store holds the record under the survival level; the game started again finds it.
@@ -70,7 +72,7 @@ public class SurvivalPlayTests
             Assert.True(Vector3.Distance(stood, ana.transform.position) < 1f, $"{ana.transform.position} is not {stood}");
             Assert.Equal(64, ana.HP);
             Assert.InRange(GameSession.In(me, () => ana.GetComponent<CharacterLiving>()!.Hungry), (byte)36, (byte)37);
-            Assert.Equal(2, Count(ana, CatalogueItem.CannedFood));
+            Assert.Equal(3, Count(ana, CatalogueItem.CannedFood));
         }
     }
 
@@ -128,7 +130,8 @@ public class SurvivalPlayTests
         CharacterSystem mine = Mine(back)!;
         Assert.Equal(66, mine.HP);
         Assert.True(Vector3.Distance(stood, mine.transform.position) < 1.5f, $"{mine.transform.position} is not {stood}");
-        Assert.Equal(1, Count(mine, CatalogueItem.CannedFood));
+        Assert.Equal(2, Count(mine, CatalogueItem.CannedFood));
+        Assert.Equal(4, Count(mine, CatalogueItem.Wall));
         bo.Dispose();
     }
 }
