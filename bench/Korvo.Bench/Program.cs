@@ -15,6 +15,7 @@ internal static class Program
     {
         ["bots"] = Bots.BotsBenchmark.Run,
         ["engine"] = EngineBenchmark.Run,
+        ["flood"] = FloodBenchmark.Run,
         ["match"] = Match.MatchBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["net"] = NetBenchmark.Run,

@@ -1,5 +1,6 @@
 using Korvo.Content.Scenes;
 using Korvo.Engine.Core;
+using Korvo.Game.UI.Options;
 
 namespace Korvo.Content;
 
@@ -11,5 +12,8 @@ public static class ContentLibrary
         ContentScenes.RegisterAll(world);
         WorldScenes.RegisterAll(world);
         ContentResources.RegisterAll(world);
+
+        // The player's settings (language, volumes, keys) are in place before the first screen is built.
+        GameOptions.Of(world);
     }
 }

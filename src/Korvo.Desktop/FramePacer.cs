@@ -11,7 +11,7 @@ namespace Korvo.Desktop;
 internal sealed class FramePacer
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double _interval;
+    private double _interval;
     private double _next;
     private double _last;
 
@@ -20,6 +20,17 @@ internal sealed class FramePacer
         _interval = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0.0;
         _last = _clock.Elapsed.TotalSeconds;
         _next = _last + _interval;
+    }
+
+    /// <summary>Changes the rate kept to (0: no waiting).</summary>
+    public void SetRate(int framesPerSecond)
+    {
+        var interval = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0.0;
+        if (interval != _interval)
+        {
+            _interval = interval;
+            _next = _clock.Elapsed.TotalSeconds + _interval;
+        }
     }
 
     /// <summary>Seconds since the previous call (the frame time to step the world by).</summary>

@@ -11,6 +11,7 @@ using Korvo.Engine.Raylib;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
 using Korvo.Game.Network;
+using Korvo.Game.UI.Options;
 using Korvo.Engine.UI;
 
 namespace Korvo.Desktop;
@@ -166,7 +167,8 @@ internal static class GameHost
 
     private static int RunWindow(World world, LaunchOptions options, NoticeBanner notice, TextWriter stderr)
     {
-        using var window = RaylibWindow.OpenForPlay(options.windowWidth, options.windowHeight, WindowTitle, out var error);
+        var settings = GameOptions.Of(world);
+        using var window = RaylibWindow.OpenForPlay(options.windowWidth, options.windowHeight, WindowTitle, out var error, settings.settings.antialiasing);
         if (window is null)
         {
             stderr.WriteLine($"Korvo: {error}");
@@ -181,6 +183,13 @@ internal static class GameHost
         using var audio = new RaylibAudioBackend(message => world.Log.Warning(message));
         AudioSystem.Install(world, audio);
         UISystem.Get(world).clipboard = new RaylibClipboard();
+        var display = new RaylibDisplay(window);
+        world.Services.Set<IDisplayDevice>(display);
+        if (options.frames is null)
+        {
+            // A scripted run of N frames keeps the size it was asked for, so its screenshots stay comparable.
+            settings.ApplyDisplay();
+        }
         var registry = RenderRegistry.Of(world);
         registry.overlay.textMeasurer = renderer.textMeasurer;
         var frame = new RenderFrame();
@@ -205,6 +214,11 @@ internal static class GameHost
         var drawn = 0;
         while (!window.closeRequested && !world.Application.isQuitting)
         {
+            if (options.frames is null)
+            {
+                pacer.SetRate(display.frameRateCap > 0 ? display.frameRateCap : rate);
+            }
+
             var dt = pacer.NextFrameSeconds();
             if (options.frames is not null)
             {

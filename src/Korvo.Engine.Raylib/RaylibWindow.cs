@@ -126,14 +126,14 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Opens the window for play: antialiased on a graphics card, not on a software renderer, where 4×
+    /// Opens the window for play: antialiased on a graphics card (unless the player turned it off), not on a software renderer, where 4×
     /// multisampling about doubles the drawing time. The renderer is only known once a window is open, so a
     /// hidden one is opened first and shown if it will do, else replaced by an antialiased one.
     /// </summary>
-    public static RaylibWindow? OpenForPlay(int width, int height, string title, out string error)
+    public static RaylibWindow? OpenForPlay(int width, int height, string title, out string error, bool antialias = true)
     {
         var probe = Open(width, height, title, hidden: true, antialias: false, out error);
-        if (probe is null || probe.softwareRenderer)
+        if (probe is null || probe.softwareRenderer || !antialias)
         {
             if (probe is not null)
             {

@@ -19,8 +19,6 @@ namespace Korvo.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class CharacterScreenWindowTests
 {
-    private const float Frame = 1f / 60f;
-
     /// <summary>Escape, the way back from the character screen.</summary>
     private const string BackToHome = "Escape";
 
@@ -30,7 +28,7 @@ public class CharacterScreenWindowTests
     [DrivenWindowFact]
     public void Characters_are_created_previewed_changed_and_deleted_and_a_level_is_listed()
     {
-        using World twin = Twin();
+        using World twin = MenuTwin.Build(withCharacter: false);
         string log = Path.Combine(RepoPaths.Artifacts, "character-screens.log");
         File.Delete(log);
         using var run = new DrivenRun([], TestDisplay.Name!, log, withCharacter: false);
@@ -152,25 +150,6 @@ public class CharacterScreenWindowTests
         return n;
     }
 
-    /// <summary>The same menu headless, from a first start, at the program's window size.</summary>
-    private static World Twin()
-    {
-        var world = new World("twin", new ManualClock());
-        world.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
-        ContentLibrary.Install(world);
-        world.Scenes.LoadScene(ContentScenes.StartScene);
-        Settle(world);
-        return world;
-    }
-
-    private static void Settle(World world)
-    {
-        for (int i = 0; i < 30; i++)
-        {
-            world.Step(Frame);
-        }
-    }
-
     private static void In(World world, Action action)
     {
         using (world.Enter())
@@ -205,6 +184,6 @@ public class CharacterScreenWindowTests
                 button.Press();
             }
         });
-        Settle(world);
+        MenuTwin.Settle(world);
     }
 }

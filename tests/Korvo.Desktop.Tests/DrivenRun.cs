@@ -17,14 +17,16 @@ internal sealed class DrivenRun : IDisposable
 
     private readonly Process _process;
     private readonly string _profile;
-    private readonly bool _ownProfile;
+    private readonly bool _ownsProfile;
     private string? _window;
 
-    /// <param name="withCharacter">The fresh profile holds a saved character (the menu then opens at home).</param>
-    /// <param name="profile">A profile folder to use (and keep) instead of a fresh one.</param>
+    /// <summary>
+    /// Runs on a fresh profile deleted afterwards (holding a saved character unless <paramref name="withCharacter"/>
+    /// is false, so the menu opens at home), or on <paramref name="profile"/>, which is kept (for a restart on it).
+    /// </summary>
     public DrivenRun(IEnumerable<string> args, string? display, string logPath, bool withCharacter = true, string? profile = null)
     {
-        _ownProfile = profile is null;
+        _ownsProfile = profile is null;
         _profile = profile ?? ProgramRun.FreshProfile(withCharacter);
         Display = display;
         LogPath = logPath;
@@ -107,20 +109,6 @@ internal sealed class DrivenRun : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Asks the program to quit, as a desktop's log-out or "kill" does (SIGTERM).</summary>
-    public void Terminate()
-    {
-        using Process kill = Process.Start("kill", "-TERM " + _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))!;
-        kill.WaitForExit();
-    }
-
-    /// <summary>Ends the program at once, with no chance to save (SIGKILL), and waits until it is gone.</summary>
-    public void Kill()
-    {
-        _process.Kill(entireProcessTree: true);
-        _process.WaitForExit(10_000);
-    }
-
     /// <summary>
     /// Holds a key (or, for "mouse1", a button) until <paramref name="done"/> or the program ends or the time is up.
     /// A loaded machine draws fewer frames per second, so a fixed hold would move the player less.
@@ -148,6 +136,38 @@ internal sealed class DrivenRun : IDisposable
         Xdotool($"mousemove --window {_window} {x} {y}");
         Thread.Sleep(150);
         HoldButton(1, HoldMs);
+    }
+
+    /// <summary>Presses the left button at the first point, moves there to the second in small steps, and lets go.</summary>
+    public void Drag(int x0, int y0, int x1, int y1)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool($"mousemove --window {_window} {x0} {y0}");
+        Thread.Sleep(150);
+        Xdotool("mousedown 1");
+        Thread.Sleep(HoldMs);
+        for (int i = 1; i <= 8; i++)
+        {
+            Xdotool($"mousemove --window {_window} {x0 + ((x1 - x0) * i / 8)} {y0 + ((y1 - y0) * i / 8)}");
+            Thread.Sleep(40);
+        }
+
+        Thread.Sleep(HoldMs);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>Asks the program to quit as a polite kill does (it ends its frame loop and closes its files).</summary>
+    public void Terminate()
+    {
+        using Process kill = Process.Start("kill", "-TERM " + _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        kill.WaitForExit(10_000);
+    }
+
+    /// <summary>Ends the program at once, with no chance to save (SIGKILL), and waits until it is gone.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
     }
 
     /// <summary>Types text into whatever has the keyboard, a key at a time.</summary>
@@ -196,7 +216,7 @@ internal sealed class DrivenRun : IDisposable
         }
 
         _process.Dispose();
-        if (_ownProfile)
+        if (_ownsProfile)
         {
             Directory.Delete(_profile, recursive: true);
         }

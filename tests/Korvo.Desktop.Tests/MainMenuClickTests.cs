@@ -18,8 +18,6 @@ namespace Korvo.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class MainMenuClickTests
 {
-    private const float Frame = 1f / 60f;
-
     [DrivenWindowFact]
     public void Clicking_the_main_menus_buttons_opens_their_panels_and_back_returns_home()
     {
@@ -38,7 +36,7 @@ public class MainMenuClickTests
             ("Back", "Menu: panel Home"),
         ];
 
-        using World twin = Twin();
+        using World twin = MenuTwin.Build();
         string log = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvo-menu-clicks-" + Guid.NewGuid().ToString("N") + ".log");
         using (var run = new DrivenRun([], TestDisplay.Name!, log))
         {
@@ -81,28 +79,6 @@ public class MainMenuClickTests
         return n;
     }
 
-    /// <summary>The same menu headless, at the program's window size (the registry's default 1280×720).</summary>
-    private static World Twin()
-    {
-        var world = new World("twin", new ManualClock());
-        var store = new MemoryPreferenceStore();
-        store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, ",AB-1-2");
-        store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + "AB-1-2", ProgramRun.CharacterName);
-        world.Services.Set<IPreferenceStore>(store);
-        ContentLibrary.Install(world);
-        world.Scenes.LoadScene(ContentScenes.StartScene);
-        Settle(world);
-        return world;
-    }
-
-    private static void Settle(World world)
-    {
-        for (int i = 0; i < 30; i++)
-        {
-            world.Step(Frame);
-        }
-    }
-
     private static Button Find(World world, string name)
         => world.FindObjectsOfType<Button>().Single(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
 
@@ -121,6 +97,6 @@ public class MainMenuClickTests
             Find(world, name).Press();
         }
 
-        Settle(world);
+        MenuTwin.Settle(world);
     }
 }

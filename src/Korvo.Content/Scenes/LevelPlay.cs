@@ -89,6 +89,7 @@ public static class LevelPlay
         }
 
         Spectator(world);
+        ShopStall.Install(world);
         yield return 0.1f;
 
         HudLayout.Build(Maps.GetOrAdd(plan.name, _ => LevelIconPainter.Paint(plan, 256, 256)), plan.size);

@@ -17,6 +17,7 @@ public sealed class PlayReport : Behaviour
     public float walked;
     public int fired;
     public int died;
+    public int jumped;
 
     /// <summary>Seconds between two reports.</summary>
     public float ReportInterval = 2f;
@@ -26,6 +27,7 @@ public sealed class PlayReport : Behaviour
     private FPSWeaponEquipment? _weapon;
     private int _ammo;
     private bool _wasAlive = true;
+    private bool _wasJumping;
     private float _reportedAt;
     private string _lastLine = string.Empty;
     private string _view = "None";
@@ -59,6 +61,13 @@ public sealed class PlayReport : Behaviour
         }
 
         _wasAlive = character.IsAlive;
+        bool jumping = character.Motor.IsAlive() && character.Motor.IsJumping();
+        if (jumping && !_wasJumping)
+        {
+            jumped++;
+        }
+
+        _wasJumping = jumping;
         FPSWeaponEquipment? weapon = character.inventory?.FPSEquipment as FPSWeaponEquipment;
         if (weapon != null && weapon == _weapon && weapon.Ammo < _ammo)
         {
@@ -105,6 +114,6 @@ public sealed class PlayReport : Behaviour
 
         string view = _view;
         return "Play: walked " + walked.ToString("0.0", CultureInfo.InvariantCulture) + " m, fired " + fired.ToString(CultureInfo.InvariantCulture)
-            + ", died " + died.ToString(CultureInfo.InvariantCulture) + ", view " + view;
+            + ", died " + died.ToString(CultureInfo.InvariantCulture) + ", view " + view + ", jumped " + jumped.ToString(CultureInfo.InvariantCulture);
     }
 }

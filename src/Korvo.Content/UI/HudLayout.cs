@@ -29,9 +29,10 @@ public static class HudLayout
 
     /// <summary>
     /// The display object. <paramref name="map"/> is the level's picture covering <paramref name="worldSize"/>
-    /// metres around the origin (none: a plain dark map).
+    /// metres around the origin (none: a plain dark map). <paramref name="touchControls"/> forces the touch layout on
+    /// or off; null leaves it to the player's setting.
     /// </summary>
-    public static PlayerHUDCanvas Build(Texture2D? map = null, float worldSize = 1000f, bool touchControls = false)
+    public static PlayerHUDCanvas Build(Texture2D? map = null, float worldSize = 1000f, bool? touchControls = null)
     {
         var root = new GameObject("HUD");
         root.SetActive(false);
@@ -64,21 +65,21 @@ public static class HudLayout
         hud.CrosshairScope!.texture = CrosshairPictures.Scope;
 
         Page(hud, MatchScreens.ScoreBoard(rootRect).gameObject, lockMouse: false);
-        Page(hud, HudPanelLayout.InGameMenu(root), lockMouse: false);
+        Page(hud, HudPanelLayout.InGameMenu(root, hud), lockMouse: false);
+        Page(hud, HudPanelLayout.Options(root, hud), lockMouse: false);
         Page(hud, HudPanelLayout.BigMap(root, map, worldSize), lockMouse: false);
-        Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "WINNER").gameObject, lockMouse: false);
-        Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "ELIMINATED").gameObject, lockMouse: false);
+        Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "Winner").gameObject, lockMouse: false);
+        Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "Eliminated").gameObject, lockMouse: false);
         InventoryLayout.Build(hud, root, play);
 
-        if (touchControls)
-        {
-            hud.MobileController = Touch(root);
-        }
+        // The touch layout ships in every display; the player's touch setting decides when it shows.
+        hud.MobileController = Touch(root, touchControls);
 
         InventoryPopups.Build(hud, root);
         FadeComponent fade = root.AddComponent<FadeComponent>();
         fade.BG = HudPictures.FadeBackdrop;
         fade.LoadingBG = HudPictures.LoadingBackdrop;
+        LocalisedTree.Apply(root);
         root.SetActive(true);
         return hud;
     }
@@ -146,7 +147,7 @@ public static class HudLayout
         GameObject panel = Node("Ammo", parent);
         panel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(200f, 70f));
         Panel(panel);
-        Text caption = Label(Node("Caption", panel.GetComponent<RectTransform>()!), "AMMO", 14f, TextAnchor.UpperLeft, UIPalette.textDim);
+        Text caption = Label(Node("Caption", panel.GetComponent<RectTransform>()!), "Ammo", 14f, TextAnchor.UpperLeft, UIPalette.textDim);
         caption.rectTransform.Stretch(10f);
         hud.AmmoText = Label(Node("Count", panel.GetComponent<RectTransform>()!), "", 34f, TextAnchor.LowerRight, UIPalette.text);
         hud.AmmoText.fontStyle = FontStyle.Bold;
@@ -231,11 +232,16 @@ public static class HudLayout
         return rect;
     }
 
-    private static GameObject Touch(GameObject root)
+    /// <summary>
+    /// The full touch layout: the move stick bottom left, the look pad over the right half, fire, aim, jump, crouch,
+    /// reload, use, view, map and inventory buttons around the right thumb.
+    /// </summary>
+    private static GameObject Touch(GameObject root, bool? forced)
     {
         GameObject touch = root.CreateChild(TouchName);
         touch.SetActive(false);
-        touch.CreateChild("Move").AddComponent<OnScreenStick>();
+        // Above the health bars, at the left thumb.
+        touch.CreateChild("Move").AddComponent<OnScreenStick>().offset = new Vector2(170f, -240f);
         OnScreenStick look = touch.CreateChild("Look").AddComponent<OnScreenStick>();
         look.mode = OnScreenStickMode.TouchPad;
         look.horizontalAxis = "Touch X";
@@ -244,29 +250,34 @@ public static class HudLayout
         look.offset = new Vector2(160f, 0f);
         look.size = new Vector2(480f, 400f);
         look.showPad = false;
-        Button(touch, "Fire", "Touch Fire1", new Vector2(-150f, -170f), 110f);
-        Button(touch, "Jump", "Jump", new Vector2(-70f, -300f), 76f);
-        Button(touch, "Aim", "Fire2", new Vector2(-280f, -110f), 76f);
-        Button(touch, "Use", "Fire3", new Vector2(-280f, -230f), 66f);
-        Button(touch, "Reload", "Submit", new Vector2(-70f, -420f), 66f);
-        Button(touch, "Bag", MobileController.InventoryButton, new Vector2(-390f, -110f), 66f);
-        touch.AddComponent<MobileController>();
+        Button(touch, "Fire", MobileController.FireButton, new Vector2(-150f, -200f), 110f);
+        Button(touch, "Aim", MobileController.AimButton, new Vector2(-290f, -160f), 76f);
+        Button(touch, "Jump", MobileController.JumpButton, new Vector2(-60f, -320f), 76f);
+        Button(touch, "Crouch", MobileController.CrouchButton, new Vector2(-175f, -340f), 66f);
+        Button(touch, "Reload", MobileController.ReloadButton, new Vector2(-295f, -280f), 66f);
+        Button(touch, "Use", MobileController.UseButton, new Vector2(-410f, -210f), 66f);
+        Button(touch, "View", MobileController.ViewButton, new Vector2(-410f, -330f), 60f);
+        Button(touch, "Map", MobileController.MapButton, new Vector2(-50f, MapSize + 60f), 56f, top: true);
+        Button(touch, "Bag", MobileController.InventoryButton, new Vector2(-120f, MapSize + 60f), 56f, top: true);
+        MobileController controller = touch.AddComponent<MobileController>();
+        controller.forced = forced;
         return touch;
     }
 
-    private static void Button(GameObject touch, string label, string button, Vector2 offset, float size)
+    private static void Button(GameObject touch, string label, string button, Vector2 offset, float size, bool top = false)
     {
         OnScreenButton control = touch.CreateChild(label).AddComponent<OnScreenButton>();
         control.buttonName = button;
         control.label = label;
-        control.anchor = new Vector2(1f, 1f);
+        // Bottom-right around the thumb, or top-right under the minimap.
+        control.anchor = top ? new Vector2(1f, 0f) : new Vector2(1f, 1f);
         control.offset = offset;
         control.size = new Vector2(size, size);
     }
 
     internal static void Page(PlayerHUDCanvas hud, GameObject panel, bool lockMouse)
     {
-        PanelInstance page = panel.AddComponent<PanelInstance>();
+        PanelInstance page = panel.GetComponent<PanelInstance>() ?? panel.AddComponent<PanelInstance>();
         page.LockMouse = lockMouse;
         hud.Pages.Add(page);
     }

@@ -36,6 +36,7 @@ public static class MainMenuLayout
         music.loop = true;
         music.playOnAwake = true;
         music.volume = AudioSwitches.MusicOnVolume;
+        music.group = AudioGroup.Music;
         AudioSource click = root.CreateChild("Click").AddComponent<AudioSource>();
         click.playOnAwake = false;
         var ui = new MenuWidgets { clickSource = click, clickClip = MenuSounds.Click };
@@ -59,13 +60,15 @@ public static class MainMenuLayout
         menu.ExitMenu = BuildExitMenu(root, ui);
         BuildPopups(root, ui);
         root.AddComponent<MenuReport>().menu = menu;
+        LocalisedTree.Apply(root);
         root.SetActive(true);
 
         BuildHud();
         return menu;
     }
 
-    private static string T(string key) => Localisation.GetString(key);
+    /// <summary>Labels hold their localisation key; <see cref="LocalisedTree"/> translates them once the screens are built.</summary>
+    private static string T(string key) => key;
 
     private static void BuildTitle(GameObject root)
     {
@@ -235,32 +238,10 @@ public static class MainMenuLayout
 
     private static PanelInstance BuildOptions(GameObject root, MenuWidgets ui, MainMenuManager menu)
     {
-        (GameObject panel, PanelInstance instance) = Card(root, OptionsPanel, 520f, 372f);
-        MenuWidgets.Heading(panel, T("OptionsTitle"), 520f, 16f);
-        NameField name = panel.AddComponent<NameField>();
-        name.field = MenuWidgets.Field(panel, "Player name", T("PlayerName"), T("PlayerNameHint"), 24f, 74f, 472f);
-        name.field.characterLimit = PlayerNames.MaxLength;
-        Text note = MenuWidgets.LabelAt(panel, "Name note", T("NameCleaned"), 24f, 142f, 472f, 20f, 14f, TextAnchor.MiddleLeft, MenuStyle.Danger);
-        name.cleanedNote = note.gameObject;
-
-        MenuWidgets.LabelAt(panel, "Music caption", T("Music"), 24f, 176f, 280f, 46f, MenuStyle.CaptionSize, bold: true);
-        Button musicButton = ui.Button(panel, "Music", "ON", 336f, 176f, 160f, MenuStyle.ButtonHeight, ButtonKind.Normal, menu.MusicControll);
-        menu.OnOffMusicText = Switch(musicButton);
-        MenuWidgets.LabelAt(panel, "Sound caption", T("Sound"), 24f, 230f, 280f, 46f, MenuStyle.CaptionSize, bold: true);
-        Button soundButton = ui.Button(panel, "Sound", "ON", 336f, 230f, 160f, MenuStyle.ButtonHeight, ButtonKind.Normal, menu.SoundControll);
-        menu.OnOffSoundText = Switch(soundButton);
-        ui.Button(panel, "Back", T("Back"), 24f, 300f, 472f, MenuStyle.ButtonHeight, ButtonKind.Normal, menu.Back);
-        Focus(panel, musicButton);
-        return instance;
-    }
-
-    /// <summary>A switch's caption shows "ON" in green or "OFF" in red, so its button does not recolour it.</summary>
-    private static Text Switch(Button button)
-    {
-        MenuButtonLook look = button.GetComponent<MenuButtonLook>()!;
-        Text caption = look.caption!;
-        look.caption = null;
-        return caption;
+        (PanelInstance panel, OptionsLayout.Switches switches) = OptionsLayout.Build(root, ui, menu.Back, menu.MusicControll, menu.SoundControll);
+        menu.OnOffMusicText = switches.Music;
+        menu.OnOffSoundText = switches.Sound;
+        return panel;
     }
 
     private static PanelInstance BuildLobby(GameObject root, MenuWidgets ui)
@@ -291,7 +272,8 @@ public static class MainMenuLayout
         scroll.viewport = viewport.GetComponent<RectTransform>();
         lobby.playerListContentTransform = contentRect;
 
-        Text warning = MenuWidgets.LabelAt(panel, "Local network note", T("LanWarning"), 24f, 304f, 632f, 22f, 15f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
+        Text warning = MenuWidgets.LabelAt(panel, "Local network note", string.Empty, 24f, 304f, 632f, 22f, 15f, TextAnchor.MiddleLeft, MenuStyle.AccentBright);
+        warning.gameObject.AddComponent<LanAddressLine>().label = warning;
         warning.gameObject.SetActive(false);
         lobby.warningDirectPlayServer = warning.gameObject;
 
@@ -343,7 +325,7 @@ public static class MainMenuLayout
         info.ContentText = MenuWidgets.LabelAt(card, "Content", string.Empty, 24f, 20f, 432f, 96f, MenuStyle.BodySize + 1f, TextAnchor.MiddleCenter);
         info.ContentText.horizontalOverflow = HorizontalWrapMode.Wrap;
         Button ok = ui.Button(card, "Ok", T("Ok"), 24f, 132f, 204f, MenuStyle.ButtonHeight, ButtonKind.Primary, info.Ok);
-        info.OkLabel = ok.gameObject.GetComponentInChildren<Text>();
+        info.OkLabel = ok.transform.Find("Caption")?.gameObject.GetComponent<Text>();
         ui.Button(card, "Close", T("Close"), 252f, 132f, 204f, MenuStyle.ButtonHeight, ButtonKind.Normal, info.Close);
         Focus(question, ok);
         service.PopupObject = info;
@@ -377,6 +359,7 @@ public static class MainMenuLayout
         MenuWidgets.Spinner(card, "Spinner", 24f, 31f, 48f);
         MenuWidgets.LabelAt(card, "Text", T("PleaseWait"), 88f, 31f, 150f, 48f, MenuStyle.BodySize + 1f, bold: true);
         hud.ProcessPopup = processing;
+        LocalisedTree.Apply(root);
         root.SetActive(true);
         processing.SetActive(false);
     }

@@ -19,6 +19,9 @@ public sealed class MenuButtonLook : Behaviour
     public AudioSource? clickSource;
     public AudioClip? clickClip;
 
+    /// <summary>Shows the caption in red (a key another action also uses, or none at all).</summary>
+    public bool warning;
+
     protected override void Awake() => button?.onClick.AddListener(PlayClick);
 
     protected override void Update()
@@ -38,6 +41,7 @@ public sealed class MenuButtonLook : Behaviour
             {
                 ButtonKind.Primary => state == SelectionState.Disabled ? MenuStyle.OnAccent.WithAlpha(0.5f) : MenuStyle.OnAccent,
                 _ when state == SelectionState.Disabled => MenuStyle.TextDim.WithAlpha(0.6f),
+                _ when warning => MenuStyle.Danger,
                 _ when focused => kind == ButtonKind.Danger ? Color.FromHex("#FF8A85") : MenuStyle.AccentBright,
                 _ => MenuStyle.Text,
             };

@@ -110,15 +110,7 @@ public sealed class MenuWidgets
         background.outlineThickness = 1f;
         Button button = go.AddComponent<Button>();
         button.targetGraphic = background;
-        button.colors = kind switch
-        {
-            ButtonKind.Primary => new ColorBlock(MenuStyle.Accent, MenuStyle.AccentBright, MenuStyle.AccentDeep, MenuStyle.AccentBright,
-                MenuStyle.Accent.WithAlpha(0.35f), 1f, 0.08f),
-            ButtonKind.Danger => new ColorBlock(Color.FromHex("#3A1D1D"), Color.FromHex("#5A2626"), Color.FromHex("#2A1414"), Color.FromHex("#5A2626"),
-                Color.FromHex("#3A1D1D").WithAlpha(0.4f), 1f, 0.08f),
-            _ => new ColorBlock(MenuStyle.Button, MenuStyle.ButtonHover, MenuStyle.ButtonPressed, MenuStyle.ButtonHover,
-                MenuStyle.Button.WithAlpha(0.45f), 1f, 0.08f),
-        };
+        button.colors = ColorsFor(kind);
         if (onClick != null)
         {
             button.onClick.AddListener(onClick);
@@ -145,6 +137,17 @@ public sealed class MenuWidgets
         look.clickClip = clickClip;
         return button;
     }
+
+    /// <summary>The tints of a button of this kind, by state.</summary>
+    public static ColorBlock ColorsFor(ButtonKind kind) => kind switch
+    {
+        ButtonKind.Primary => new ColorBlock(MenuStyle.Accent, MenuStyle.AccentBright, MenuStyle.AccentDeep, MenuStyle.AccentBright,
+            MenuStyle.Accent.WithAlpha(0.35f), 1f, 0.08f),
+        ButtonKind.Danger => new ColorBlock(Color.FromHex("#3A1D1D"), Color.FromHex("#5A2626"), Color.FromHex("#2A1414"), Color.FromHex("#5A2626"),
+            Color.FromHex("#3A1D1D").WithAlpha(0.4f), 1f, 0.08f),
+        _ => new ColorBlock(MenuStyle.Button, MenuStyle.ButtonHover, MenuStyle.ButtonPressed, MenuStyle.ButtonHover,
+            MenuStyle.Button.WithAlpha(0.45f), 1f, 0.08f),
+    };
 
     /// <summary>
     /// A text field with its caption just above it (a child, so hiding the field hides the caption);

@@ -37,6 +37,9 @@ public sealed class AudioSource : Behaviour
 
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
+    /// <summary>Which of the world's volume groups this source is heard through (music or effects).</summary>
+    public AudioGroup group = AudioGroup.Effects;
+
     [NonSerialized]
     private int _voice;
 

@@ -18,6 +18,7 @@ public sealed class AudioSystem : IWorldSystem
     private IAudioBackend? _backend;
     private int _nextVoice = 1;
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = [1f, 1f];
     private bool _paused;
     private bool _masterChanged;
     private bool _backendFailed;
@@ -73,6 +74,23 @@ public sealed class AudioSystem : IWorldSystem
                 _masterVolume = v;
                 _masterChanged = true;
             }
+        }
+    }
+
+    /// <summary>The volume 0..1 of one group (music, effects), on top of the master volume.</summary>
+    public float GetGroupVolume(AudioGroup group) => (uint)group < (uint)_groupVolumes.Length ? _groupVolumes[(int)group] : 1f;
+
+    public void SetGroupVolume(AudioGroup group, float value)
+    {
+        if ((uint)group >= (uint)_groupVolumes.Length)
+        {
+            return;
+        }
+        float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        if (v != _groupVolumes[(int)group])
+        {
+            _groupVolumes[(int)group] = v;
+            _masterChanged = true;
         }
     }
 
@@ -269,11 +287,11 @@ public sealed class AudioSystem : IWorldSystem
         if (voice.source is { } s)
         {
             Vector3 at = voice.fixedPosition ?? (s.gameObject.IsDestroyed ? Vector3.Zero : s.transform.position);
-            float volume = s.mute ? 0f : s.volume * voice.volumeScale;
+            float volume = s.mute ? 0f : s.volume * voice.volumeScale * GetGroupVolume(s.group);
             return AudioAttenuation.Mix(volume, s.pitch, s.panStereo, placed ? s.spatialBlend : 0f, s.minDistance, s.maxDistance,
                 s.rolloffMode, at, listenerPosition, listenerRight, master);
         }
-        return AudioAttenuation.Mix(voice.volumeScale, 1f, 0f, placed ? 1f : 0f, 1f, 500f, AudioRolloffMode.Logarithmic,
+        return AudioAttenuation.Mix(voice.volumeScale * GetGroupVolume(AudioGroup.Effects), 1f, 0f, placed ? 1f : 0f, 1f, 500f, AudioRolloffMode.Logarithmic,
             voice.fixedPosition ?? Vector3.Zero, listenerPosition, listenerRight, master);
     }
 

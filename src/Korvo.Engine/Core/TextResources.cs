@@ -27,6 +27,21 @@ public sealed class TextResources
 
     public bool Contains(string path) => path is not null && _sources.ContainsKey(path);
 
+    /// <summary>The registered paths that start with <paramref name="prefix"/>, in ordinal order.</summary>
+    public IReadOnlyList<string> PathsUnder(string prefix)
+    {
+        var paths = new List<string>();
+        foreach (string path in _sources.Keys)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                paths.Add(path);
+            }
+        }
+        paths.Sort(StringComparer.Ordinal);
+        return paths;
+    }
+
     /// <summary>The text, or null when no resource has this path.</summary>
     public string? Load(string path) => path is not null && _sources.TryGetValue(path, out Func<string?>? load) ? load() : null;
 }

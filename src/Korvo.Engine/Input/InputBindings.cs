@@ -83,9 +83,11 @@ public sealed class InputBindings
 
     /// <summary>
     /// The game's bindings: WASD and arrows, mouse look, left/right mouse to fire and aim, space to jump; a
-    /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers, and its face and
-    /// d-pad buttons stand in for the game's keys (crouch C, reload R, view V, interact F, …); the
-    /// shoulders are left to the game (they switch the held item).
+    /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers (its shoulders are
+    /// left to the game: they switch the held item). Every other action of play has a key row, then a pad row, under
+    /// its own name (crouch C / B, reload R / X, view V / Y, use F / d-pad right, side view B / d-pad left, sprint
+    /// Left Shift / left stick, inventory Tab / Back; map M and score board N have no pad button, as the d-pad works
+    /// the panels), so a player can move each one to another key or button. Start stands in for Escape.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -104,20 +106,29 @@ public sealed class InputBindings
         table.AddButton("Fire2", KeyCode.Mouse1);
         table.AddGamepadAxis("Fire2", GamepadAxis.LeftTrigger, deadZone: 0.05f);
         table.AddButton("Fire3", KeyCode.Mouse2);
-        table.AddButton("Jump", KeyCode.Space, Pad(GamepadButton.South));
+        table.AddButton("Jump", KeyCode.Space);
+        table.AddButton("Jump", Pad(GamepadButton.South));
         table.AddButton("Submit", KeyCode.Return, KeyCode.KeypadEnter);
         table.AddButton("Submit", Pad(GamepadButton.South));
         table.AddButton("Cancel", KeyCode.Escape, Pad(GamepadButton.East));
-        table.AddAlias(KeyCode.C, Pad(GamepadButton.East));
-        table.AddAlias(KeyCode.R, Pad(GamepadButton.West));
-        table.AddAlias(KeyCode.V, Pad(GamepadButton.North));
-        table.AddAlias(KeyCode.F, Pad(GamepadButton.DpadRight));
-        table.AddAlias(KeyCode.B, Pad(GamepadButton.DpadLeft));
-        table.AddAlias(KeyCode.LeftShift, Pad(GamepadButton.LeftStick));
+        AddAction(table, "Crouch", KeyCode.C, GamepadButton.East);
+        AddAction(table, "Use", KeyCode.F, GamepadButton.DpadRight);
+        AddAction(table, "Sprint", KeyCode.LeftShift, GamepadButton.LeftStick);
+        AddAction(table, "Reload", KeyCode.R, GamepadButton.West);
+        AddAction(table, "View", KeyCode.V, GamepadButton.North);
+        AddAction(table, "SideView", KeyCode.B, GamepadButton.DpadLeft);
+        AddAction(table, "Inventory", KeyCode.Tab, GamepadButton.Back);
+        AddAction(table, "Map", KeyCode.M, null);
+        AddAction(table, "Scoreboard", KeyCode.N, null);
+        AddAction(table, "Menu", KeyCode.Escape, GamepadButton.Start);
         table.AddAlias(KeyCode.Escape, Pad(GamepadButton.Start));
-        table.AddAlias(KeyCode.Tab, Pad(GamepadButton.Back));
-        table.AddAlias(KeyCode.M, Pad(GamepadButton.DpadUp));
-        table.AddAlias(KeyCode.N, Pad(GamepadButton.DpadDown));
         return table;
+    }
+
+    /// <summary>An action's key row, then its pad row (unbound when <paramref name="pad"/> is null, so a player can give it one).</summary>
+    private static void AddAction(InputBindings table, string name, KeyCode key, GamepadButton? pad)
+    {
+        table.AddButton(name, key);
+        table.AddButton(name, pad is { } button ? Pad(button) : KeyCode.None);
     }
 }

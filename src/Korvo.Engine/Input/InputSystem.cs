@@ -142,6 +142,21 @@ public sealed class InputSystem : IWorldSystem
 
     public IReadOnlyList<Touch> touches => _touches;
 
+    /// <summary>True once any finger has touched the screen in this run: the device reports touch.</summary>
+    public bool touchSeen { get; private set; }
+
+    /// <summary>Keys (keyboard, mouse and pad buttons) that went down this frame, lowest code first.</summary>
+    public IEnumerable<KeyCode> KeysDown()
+    {
+        for (int k = 1; k < Keys; k++)
+        {
+            if (_held[k] && !_previous[k])
+            {
+                yield return (KeyCode)k;
+            }
+        }
+    }
+
     public IReadOnlyList<GamepadState> gamepads => _state.gamepads;
 
     /// <summary>The frame the current sample was taken in.</summary>
@@ -380,6 +395,7 @@ public sealed class InputSystem : IWorldSystem
         _seenTouches.Clear();
         foreach (TouchContact contact in _state.touches)
         {
+            touchSeen = true;
             if (!_seenTouches.Add(contact.id))
             {
                 continue;

@@ -797,7 +797,8 @@ public sealed class NetworkClient : NetworkPeer
             return;
         }
 
-        if (Dispatch(_connection, data, channel) == DispatchResult.Malformed)
+        // As on the server: a broken unreliable packet is only dropped; a broken reliable stream ends the connection.
+        if (Dispatch(_connection, data, channel) == DispatchResult.Malformed && channel == Channels.DefaultReliable)
         {
             Log?.Error("A message from the server could not be read; disconnecting");
             _connection.lastError = NetworkError.BadMessage;

@@ -54,10 +54,12 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>Screen pixels per canvas unit (times the player's interface scale when scaling with the screen).</summary>
     public float scaleFactor => scaleMode == CanvasScaleMode.ConstantPixelSize
         ? MathF.Max(constantScaleFactor, 0.0001f)
-        : UISystem.ScaleFactorFor(screenSize, referenceResolution, matchWidthOrHeight);
+        : UISystem.ScaleFactorFor(screenSize, referenceResolution, matchWidthOrHeight) * InterfaceScale();
+
+    private float InterfaceScale() => (_system ?? (world is { } w ? w.GetSystem<UISystem>() : null))?.uiScale ?? 1f;
 
     /// <summary>The canvas size in canvas units.</summary>
     public Vector2 size => screenSize / scaleFactor;

@@ -117,6 +117,17 @@ public sealed class UISystem : IWorldSystem
     /// <summary>The widgets that can be selected, in drawing order, as of the last layout.</summary>
     public IReadOnlyList<Selectable> selectables => _selectables;
 
+    /// <summary>The player's interface scale on top of the screen-size scaling, 0.5..2.</summary>
+    public float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
+
+    public const float MinUiScale = 0.5f;
+    public const float MaxUiScale = 2f;
+    private float _uiScale = 1f;
+
     /// <summary>Unscaled seconds, for carets and transitions that keep moving while the game is paused.</summary>
     public float unscaledTime => world.Time.unscaledTime;
 

@@ -6,6 +6,7 @@ using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
+using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Control;
 
@@ -76,6 +77,27 @@ public class FPSController : Behaviour, IAimControl
         {
             fovTemp = camera.fieldOfView;
             fovTarget = camera.fieldOfView;
+        }
+
+        if (GameOptions.Loaded(CurrentWorld) is { } options)
+        {
+            GameSettings s = options.settings;
+            ApplyViewSettings(s.fieldOfView, (float)s.drawDistance);
+        }
+    }
+
+    /// <summary>The player's field of view (the normal one, which aiming zooms from) and how far the camera draws.</summary>
+    public void ApplyViewSettings(float fieldOfView, float drawDistance)
+    {
+        fovTemp = fieldOfView;
+        if (!zooming)
+        {
+            fovTarget = fieldOfView;
+        }
+
+        if (MainCamera is { } camera)
+        {
+            camera.farClipPlane = drawDistance;
         }
     }
 

@@ -3,6 +3,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
+using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Control;
 
@@ -10,6 +11,7 @@ namespace Korvo.Game.Control;
 /// Maps the keyboard, mouse, gamepad and touch layer to the controller of the character the local user plays,
 /// and opens the in-game panels. While a panel that frees the pointer is open (the inventory, a box, the map) the
 /// character stands still and only the panel keys are read, so the pad's d-pad and face buttons work the panel.
+/// Every action is read by its name in the bindings table, so a key the player moved in Options is the one that works.
 /// </summary>
 public class PlayerInputController : Behaviour
 {
@@ -23,14 +25,20 @@ public class PlayerInputController : Behaviour
 
     protected override void Update()
     {
+        // A key being bound in Options is the player's answer there, not a game action.
+        if (GameOptions.Loaded(CurrentWorld) is { capturingKeys: true })
+        {
+            return;
+        }
+
         bool playing = Korvo.gameManager is { } game && game.Exists() && game.IsPlaying;
         bool panel = HudPanels.IsBlockingPanelOpen();
-        if (playing && Input.GetKeyDown(KeyCode.Escape))
+        if (playing && Input.GetButtonDown(GameActions.Menu))
         {
             HudPanels.Toggle(InGameMenuPanel);
         }
 
-        if (playing && Input.GetKeyDown(KeyCode.N) && (!panel || HudPanels.IsOpen(ScoreboardPanel)))
+        if (playing && Input.GetButtonDown(GameActions.Scoreboard) && (!panel || HudPanels.IsOpen(ScoreboardPanel)))
         {
             HudPanels.Toggle(ScoreboardPanel);
         }
@@ -41,12 +49,12 @@ public class PlayerInputController : Behaviour
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.Tab))
+        if (Input.GetButtonDown(GameActions.Inventory))
         {
             ToggleInventory();
         }
 
-        if (Input.GetKeyDown(KeyCode.M) && (!panel || HudPanels.IsOpen(MapPanel)))
+        if (Input.GetButtonDown(GameActions.Map) && (!panel || HudPanels.IsOpen(MapPanel)))
         {
             HudPanels.Toggle(MapPanel);
         }
@@ -67,19 +75,20 @@ public class PlayerInputController : Behaviour
 
         _panelWasOpen = false;
 
-        fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
-        if (Input.GetKeyDown(KeyCode.C))
+        fps.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")), Input.GetButton(GameActions.Jump));
+        if (Input.GetButtonDown(GameActions.Crouch))
         {
             fps.Sit();
         }
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetButtonDown(GameActions.Use))
         {
             fps.OutVehicle();
         }
 
-        fps.Sprint(Input.GetKey(KeyCode.LeftShift));
-        if (MouseLock.MouseLocked)
+        fps.Sprint(Input.GetButton(GameActions.Sprint));
+        // While a finger is on the screen the touch layer has the look and the triggers.
+        if (MouseLock.MouseLocked && !MouseLock.IsMobileControl)
         {
             fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             fps.Trigger1(Input.GetButton("Fire1"));
@@ -91,22 +100,22 @@ public class PlayerInputController : Behaviour
             }
         }
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetButtonDown(GameActions.Use))
         {
             fps.Interactive();
         }
 
-        if (Input.GetKeyDown(KeyCode.V))
+        if (Input.GetButtonDown(GameActions.View))
         {
             fps.SwithView();
         }
 
-        if (Input.GetKeyDown(KeyCode.B))
+        if (Input.GetButtonDown(GameActions.SideView))
         {
             fps.SwithSideView();
         }
 
-        if (Input.GetKeyDown(KeyCode.R))
+        if (Input.GetButtonDown(GameActions.Reload))
         {
             fps.Reload();
         }

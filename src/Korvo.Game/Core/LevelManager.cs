@@ -26,6 +26,19 @@ public sealed class LevelManager : Behaviour
 
     public void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode) => ShowPreloader(false);
 
+    /// <summary>The name players see for a level scene ("Marrowfen" for "marrowfen"); the scene name when no preset has it.</summary>
+    public string DisplayName(string sceneName)
+    {
+        foreach (LevelPreset preset in LevelPresets)
+        {
+            if (preset.SceneName == sceneName)
+            {
+                return preset.LevelName.Length > 0 ? preset.LevelName : sceneName;
+            }
+        }
+        return sceneName;
+    }
+
     /// <summary>Sent by the network manager to its own object when the server announces the game.</summary>
     public void OnGameIsBegin() => ShowPreloader(true);
 

@@ -11,6 +11,12 @@ public partial class CharacterInventory
     [System.NonSerialized]
     private ServerInventory? _serverCopy;
 
+    [System.NonSerialized]
+    private CommandRate? _buyRate;
+
+    /// <summary>Purchases a client may make a second.</summary>
+    public const float BuysPerSecond = 2f;
+
     /// <summary>
     /// On the server, for an inventory a remote client owns: what the server has handed that client and not taken
     /// back. Null elsewhere (the host's own player, bots and boxes are the server's own and their entries are the truth).
@@ -57,6 +63,43 @@ public partial class CharacterInventory
                 _serverCopy.Add(Catalogue?.CloneItemData(package.item) ?? package.item, package.Num, -1);
             }
         }
+    }
+
+    /// <summary>
+    /// One of an item from a shop the character stands at: the server finds the shop, checks it sells the item and
+    /// the rate, then hands it over as it does a pickup.
+    /// </summary>
+    public void CmdBuyItem(string itemid)
+    {
+        if (SendCommand(nameof(CmdBuyItem), itemid))
+        {
+            return;
+        }
+
+        ItemData? item = Catalogue?.GetItemDataByID(itemid);
+        if (item == null || !character.IsAlive() || !character.IsAlive)
+        {
+            CommandRefusals.Refuse(this, nameof(CmdBuyItem), $"{itemid}: no such item, or no living buyer");
+            return;
+        }
+
+        ItemShop? shop = System.Array.Find(CurrentWorld.FindObjectsOfType<ItemShop>(),
+            s => s.IsAlive() && s.Sells(item) && s.InReach(character.transform.position, commandSender != null ? TradeReachSlack : 0f));
+        if (shop == null)
+        {
+            CommandRefusals.Refuse(this, nameof(CmdBuyItem), $"no shop within reach sells {itemid}");
+            return;
+        }
+
+        _buyRate ??= new CommandRate();
+        if (commandSender != null && !_buyRate.TryTake(CurrentWorld.Time.time, BuysPerSecond, BuysPerSecond))
+        {
+            CommandRefusals.Refuse(this, nameof(CmdBuyItem), "buys faster than its rate");
+            return;
+        }
+
+        CreditToOwner(item, 1, -1);
+        character.DeliverItem(item.ItemID, -1, 1);
     }
 
     /// <summary>Server: records what is being handed to the owner (a pickup, a box's item, a purchase).</summary>

@@ -1,30 +1,97 @@
+using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Input;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
+using Korvo.Game.Control;
 
 namespace Korvo.Game.Items;
 
-/// <summary>A small shop window: one row per item with its icon, name and a "Buy" button. Nothing is charged.</summary>
+/// <summary>
+/// A small shop window: one row per item with its icon, name and a "Buy" button. Nothing is charged. It opens with
+/// <see cref="OpenKey"/> while the local player stands within <see cref="Reach"/> (the pointer is freed to click), and
+/// a purchase is asked of the server, which hands the item over as it does a pickup.
+/// </summary>
 public class ItemShop : Behaviour
 {
     public const float RowHeight = 80f;
 
+    public const KeyCode OpenKey = KeyCode.B;
+
+    public const string Prompt = "Shop: press B";
+
     public ItemData?[] Items = System.Array.Empty<ItemData?>();
 
-    /// <summary>Adds one of the item to the local player's character's inventory; false when there is none or it is full.</summary>
+    /// <summary>How near the counter a player must stand to buy.</summary>
+    public float Reach = 3f;
+
+    [System.NonSerialized]
+    private bool _open;
+
+    public bool IsOpen => _open;
+
+    /// <summary>
+    /// Asks the server for one of the item for the local player's character; false when there is none, the shop does
+    /// not sell it, or it would not fit.
+    /// </summary>
     public bool Buy(ItemData? item)
     {
-        if (!item.IsAlive() || Korvo.playerManager?.PlayingCharacter is not { } character || !character.IsAlive()
-            || character.inventory is not { } inventory || !inventory.IsAlive())
+        if (!item.IsAlive() || !Sells(item) || Korvo.playerManager?.PlayingCharacter is not { } character || !character.IsAlive()
+            || character.inventory is not { } inventory || !inventory.IsAlive() || !inventory.AddItemTest(item, 1))
         {
             return false;
         }
 
-        return inventory.AddItemByItemData(item, 1, -1, -1) != null;
+        inventory.CmdBuyItem(item.ItemID);
+        return true;
+    }
+
+    /// <summary>Whether this shop has the item on its shelf.</summary>
+    public bool Sells(ItemData? item) =>
+        item.IsAlive() && System.Array.Exists(Items, i => i.IsAlive() && i.ItemID == item.ItemID);
+
+    /// <summary>Whether a point (a character's feet) is at the counter, with <paramref name="slack"/> metres more.</summary>
+    public bool InReach(Vector3 point, float slack = 0f) => Vector3.Distance(point, transform.position) <= Reach + slack;
+
+    protected override void Update()
+    {
+        bool near = Korvo.playerManager?.PlayingCharacter is { IsAlive: true } character && InReach(character.transform.position);
+        if (!near)
+        {
+            Close();
+            return;
+        }
+
+        if (!_open)
+        {
+            (Korvo.Hud as IInfoDisplay)?.ShowInfo(Prompt, transform.position);
+        }
+
+        if (Input.GetKeyDown(OpenKey))
+        {
+            if (_open)
+            {
+                Close();
+            }
+            else
+            {
+                _open = true;
+                MouseLock.MouseLocked = false;
+            }
+        }
+        else if (_open && Input.GetKeyDown(KeyCode.Escape))
+        {
+            Close();
+        }
     }
 
     protected override void OnGUI()
     {
+        if (!_open)
+        {
+            return;
+        }
+
         float y = 0f;
         foreach (ItemData? item in Items)
         {
@@ -39,6 +106,15 @@ public class ItemShop : Behaviour
             }
 
             y += RowHeight;
+        }
+    }
+
+    private void Close()
+    {
+        if (_open)
+        {
+            _open = false;
+            MouseLock.MouseLocked = true;
         }
     }
 }

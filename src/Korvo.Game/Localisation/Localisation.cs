@@ -25,7 +25,88 @@ public static class Localisation
 
     public static bool IsLanguageLoaded => Table.IsLanguageLoaded;
 
-    public static void DetectLanguage() => Table.CurrentLanguage = World.Current!.Application.systemLanguage;
+    /// <summary>The system language, unless the player chose one in Options.</summary>
+    public static void DetectLanguage() => Table.CurrentLanguage = Table.preferredLanguage is { Length: > 0 } chosen ? chosen : World.Current!.Application.systemLanguage;
+
+    /// <summary>The languages that have a table, in name order.</summary>
+    public static IReadOnlyList<string> AvailableLanguages()
+    {
+        var names = new List<string>();
+        foreach (string path in TextResources.Current.PathsUnder(ResourcePrefix))
+        {
+            names.Add(path[ResourcePrefix.Length..]);
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Switches to <paramref name="language"/> (null or empty: the system language) and, when that loads another
+    /// table, tells every open screen, label and item name to show it at once.
+    /// </summary>
+    public static void SetLanguage(string? language)
+    {
+        LocalisationTable table = Table;
+        string? wanted = string.IsNullOrEmpty(language) ? null : language;
+        if (!table.IsLanguageLoaded)
+        {
+            // Nothing is shown yet: the first lookup loads the chosen table.
+            table.preferredLanguage = wanted;
+            return;
+        }
+        if (table.preferredLanguage == wanted)
+        {
+            return;
+        }
+        string before = table.IsLanguageLoaded ? table.CurrentLanguage : string.Empty;
+        table.preferredLanguage = wanted;
+        LoadLanguage();
+        if (table.CurrentLanguage != before)
+        {
+            table.RaiseLanguageChanged();
+        }
+    }
+
+    /// <summary>Whether the loaded table has <paramref name="key"/> (loading it first when needed); logs nothing.</summary>
+    public static bool HasKey(string key)
+    {
+        LocalisationTable table = Table;
+        if (!table.IsLanguageLoaded)
+        {
+            LoadLanguage();
+        }
+        return key is not null && table.stringsDict!.ContainsKey(key);
+    }
+
+    /// <summary>The key's text in another language's table (a language's own name, for the language picker); the key when absent.</summary>
+    public static string GetStringIn(string language, string key)
+    {
+        string? text = TextResources.Current.Load(ResourcePrefix + language);
+        if (text is null)
+        {
+            return key;
+        }
+        try
+        {
+            var document = new XmlDocument();
+            document.LoadXml(text);
+            XmlNodeList? nodes = document.DocumentElement?.SelectNodes("//string");
+            if (nodes is not null)
+            {
+                foreach (XmlNode node in nodes)
+                {
+                    if (node.Attributes?["name"]?.Value == key)
+                    {
+                        return node.InnerText;
+                    }
+                }
+            }
+        }
+        catch (XmlException)
+        {
+            // A broken table shows the key; the loaded language logs the fault itself.
+        }
+        return key;
+    }
 
     public static void LoadLanguage()
     {

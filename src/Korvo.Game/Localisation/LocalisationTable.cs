@@ -12,4 +12,12 @@ public sealed class LocalisationTable
     public XmlDocument? languageXMLFile;
     public string? languageAsset;
     public bool IsLanguageLoaded;
+
+    /// <summary>The language the player chose in Options; null follows the system language.</summary>
+    public string? preferredLanguage;
+
+    /// <summary>Raised after another language's table was loaded, so open screens can show it at once.</summary>
+    public event System.Action? LanguageChanged;
+
+    internal void RaiseLanguageChanged() => LanguageChanged?.Invoke();
 }

@@ -1,17 +1,20 @@
-using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 
 // In the root game namespace: a namespace named like the folder's main type would hide it from callers.
 namespace Korvo.Game;
 
-/// <summary>Translates the world text label on its object once, at start: the label's text is the key.</summary>
-public sealed class LocalisedString : Behaviour
+/// <summary>Translates the world text label on its object from its key, and again at every language switch.</summary>
+public sealed class LocalisedString : LocalisedLabel
 {
-    protected override void Start()
+    protected override string? LabelText
     {
-        if (GetComponent<TextLabel>() is { } label)
+        get => GetComponent<TextLabel>()?.text;
+        set
         {
-            Localisation.SetStringTo3DText(label);
+            if (GetComponent<TextLabel>() is { } label)
+            {
+                label.text = value ?? string.Empty;
+            }
         }
     }
 }

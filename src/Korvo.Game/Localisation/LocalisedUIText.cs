@@ -1,17 +1,20 @@
-using Korvo.Engine.Core;
 using Korvo.Engine.UI;
 
 // In the root game namespace: a namespace named like the folder's main type would hide it from callers.
 namespace Korvo.Game;
 
-/// <summary>Translates the interface label on its object once, at start: the label's text is the key.</summary>
-public sealed class LocalisedUIText : Behaviour
+/// <summary>Translates the interface label on its object from its key, and again at every language switch.</summary>
+public sealed class LocalisedUIText : LocalisedLabel
 {
-    protected override void Start()
+    protected override string? LabelText
     {
-        if (GetComponent<Text>() is { } label)
+        get => GetComponent<Text>()?.text;
+        set
         {
-            Localisation.SetStringToUIText(label);
+            if (GetComponent<Text>() is { } label)
+            {
+                label.text = value ?? string.Empty;
+            }
         }
     }
 }

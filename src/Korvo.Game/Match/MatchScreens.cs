@@ -68,7 +68,10 @@ public static class MatchScreens
         return popup;
     }
 
-    /// <summary>The end-of-match screen as a panel named <paramref name="panelName"/> ("Win" or "Lose").</summary>
+    /// <summary>
+    /// The end-of-match screen as a panel named <paramref name="panelName"/> ("Win" or "Lose"). Its texts are
+    /// localisation keys, translated with the rest of the display.
+    /// </summary>
     public static EndMatchHUD EndOfMatch(RectTransform parent, string panelName, string title)
     {
         GameObject panel = HudWidgets.Node(panelName, parent);
@@ -84,14 +87,14 @@ public static class MatchScreens
         hud.Rank2 = HudWidgets.Label(Row(panel, "Rank2", -140f, 24f), "#1/1", 18f, TextAnchor.MiddleCenter, UIPalette.textDim);
         hud.PlayerName = HudWidgets.Label(Row(panel, "PlayerName", -172f, 30f), "", 26f, TextAnchor.MiddleCenter, UIPalette.text);
         GameObject kills = Row(panel, "Kills", -206f, 26f);
-        Text caption = HudWidgets.Label(Child(kills, "Caption"), "Kills", 18f, TextAnchor.MiddleRight, UIPalette.textDim);
+        Text caption = HudWidgets.Label(Child(kills, "Caption"), "ScoreKills", 18f, TextAnchor.MiddleRight, UIPalette.textDim);
         caption.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6f, 0f), new Vector2(120f, 26f));
         caption.rectTransform.pivot = new Vector2(1f, 0.5f);
         hud.KillCount = HudWidgets.Label(Child(kills, "Count"), "0", 18f, TextAnchor.MiddleLeft, UIPalette.text);
         hud.KillCount.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(6f, 0f), new Vector2(120f, 26f));
         hud.KillCount.rectTransform.pivot = new Vector2(0f, 0.5f);
-        hud.SpectateButton = ButtonAt(panel, "Spectate", new Vector2(-130f, 24f), primary: false);
-        hud.QuitButton = ButtonAt(panel, "Main menu", new Vector2(130f, 24f), primary: true);
+        hud.SpectateButton = ButtonAt(panel, "Spectate", "Spectate", new Vector2(-130f, 24f), primary: false);
+        hud.QuitButton = ButtonAt(panel, "Main menu", "MainMenu", new Vector2(130f, 24f), primary: true);
         return hud;
     }
 
@@ -103,7 +106,7 @@ public static class MatchScreens
         panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 480f));
         HudWidgets.Panel(panel, UIPalette.cornerRadius);
         GameObject header = Row(panel, "Header", -12f, 30f);
-        Columns(header, "Player", "Kills", "Deaths", UIPalette.textDim);
+        Columns(header, "ScorePlayer", "ScoreKills", "ScoreDeaths", UIPalette.textDim);
         GameObject list = Row(panel, "Rows", -48f, 0f);
         GUIScoreBarLoader loader = panel.AddComponent<GUIScoreBarLoader>();
         loader.Canvas = list.GetComponent<RectTransform>();
@@ -162,9 +165,9 @@ public static class MatchScreens
             Column("Deaths", deaths, 440f, 80f, TextAnchor.MiddleCenter));
     }
 
-    private static Button ButtonAt(GameObject panel, string caption, Vector2 position, bool primary)
+    private static Button ButtonAt(GameObject panel, string name, string caption, Vector2 position, bool primary)
     {
-        GameObject node = Child(panel, caption + " Button");
+        GameObject node = Child(panel, name + " Button");
         node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), position, new Vector2(220f, 46f));
         node.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
         Image back = node.AddComponent<Image>();

@@ -23,7 +23,7 @@ public class ConnectionInfo : Behaviour
         }
         if (MapSelect != null && MainMenuManager.Live is { } menu)
         {
-            MapSelect.text = menu.SceneStart;
+            MapSelect.text = Korvo.levelManager is { } levels && levels.IsAlive() ? levels.DisplayName(menu.SceneStart) : menu.SceneStart;
         }
         PortText?.SetTextWithoutNotify(network.networkPort.ToString(CultureInfo.InvariantCulture));
         ServerIPText?.SetTextWithoutNotify(network.networkAddress);

@@ -70,6 +70,20 @@ public static class AudioSwitches
         }
     }
 
+    /// <summary>Shows the caption for what is stored under <paramref name="key"/> (a language switch redraws it this way); changes nothing.</summary>
+    public static void ShowStored(string key, Text? caption)
+    {
+        switch (GamePreferences.Store.GetInt(key, -1))
+        {
+            case 1:
+                Show(caption, true);
+                break;
+            case 0:
+                Show(caption, false);
+                break;
+        }
+    }
+
     private static void Show(Text? caption, bool on)
     {
         if (caption != null)

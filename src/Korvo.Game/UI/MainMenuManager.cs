@@ -87,7 +87,7 @@ public class MainMenuManager : PanelsManager
     {
         UISystem? ui = CurrentWorld.GetSystem<UISystem>();
         bool escape = Input.GetKeyDown(KeyCode.Escape) || (ui?.input.WasPressed(UIKey.Escape) ?? false);
-        if (escape && !_wasTyping)
+        if (escape && !_wasTyping && Options.GameOptions.Loaded(CurrentWorld) is not { capturingKeys: true })
         {
             Back();
         }

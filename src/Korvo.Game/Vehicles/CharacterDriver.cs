@@ -143,7 +143,9 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
     [Command(Channel = Channels.DefaultUnreliable)]
     public void CmdDrive(Vector2 input, bool brake)
     {
-        if (!isServer && !netId.IsEmpty() && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
+        // The device that controls the character (a client, or the host for its own player and its bots) sends
+        // nothing from a passenger's seat; only what arrives from another device is checked and refused.
+        if ((!isServer || hasAuthority) && !netId.IsEmpty() && !(DrivingSeat.Exists() && DrivingSeat.IsDriver))
         {
             return;
         }
@@ -155,7 +157,12 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
         if (!CanDrive(input, out Vehicle? vehicle, out string why))
         {
-            CommandRefusals.Refuse(this, nameof(CmdDrive), why);
+            // The host's own passengers send their stick too (it drives nothing); only a remote client's is refused.
+            if (commandSender != null)
+            {
+                CommandRefusals.Refuse(this, nameof(CmdDrive), why);
+            }
+
             return;
         }
 

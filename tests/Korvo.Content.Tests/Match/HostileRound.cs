@@ -20,11 +20,16 @@ namespace Korvo.Content.Tests.Match;
 /// A round on Stonecross served by Ana's game, with Bo playing a modified client and Cy an honest one: all three
 /// are on their feet in the battle, and Bo stands at a storage box it has opened.
 /// </summary>
-public sealed class HostileRound : IDisposable
+public class HostileRound : IDisposable
 {
     public HostileRound()
+        : this(udp: false)
     {
-        Session = new GameSession();
+    }
+
+    protected HostileRound(bool udp)
+    {
+        Session = new GameSession(udp: udp) { SleepMilliseconds = udp ? 5 : 0 };
         Host = Session.Start("Ana");
         GameSession.In(Host, () =>
         {
@@ -40,7 +45,8 @@ public sealed class HostileRound : IDisposable
             GameSession.In(client, () => GameSession.Menu(client).ConnectIP());
         }
 
-        Session.StepUntil(() => GameSession.In(Host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive())) == 3);
+        Session.StepUntil(() => Session.Worlds.All(w => GameSession.In(w, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive())) == 3
+            && GameSession.Menu(w).currentPanelName == MainMenuManager.LobbyPanel));
         foreach (World client in new[] { Bo, Cy })
         {
             GameSession.In(client, () => GameLobby.instance!.GetReady());
@@ -102,8 +108,10 @@ public sealed class HostileRound : IDisposable
         var text = new StringBuilder();
         foreach (CharacterSystem c in Players(world))
         {
+            // Where the clients stand (nobody moves them); the host's own player may settle on its own.
             Vector3 p = c.transform.position;
-            text.Append($"{c.UserName} hp {c.HP} team {c.Team} at {MathF.Round(p.X)},{MathF.Round(p.Y)},{MathF.Round(p.Z)} stickers {c.inventory?.StickerTextData}");
+            string at = c.UserName == "Ana" ? string.Empty : $" at {MathF.Round(p.X)},{MathF.Round(p.Y)},{MathF.Round(p.Z)}";
+            text.Append($"{c.UserName} hp {c.HP} team {c.Team}{at} stickers {c.inventory?.StickerTextData}");
             if (c.GetComponent<HumanCharacter>() is { } human)
             {
                 text.Append($" pill {human.Pill}");
@@ -137,7 +145,11 @@ public sealed class HostileRound : IDisposable
     public int Refusals(string command) =>
         Host.Log.Lines.Count(l => l.Text.StartsWith(command.Length == 0 ? "Refused " : "Refused " + command + " ", StringComparison.Ordinal));
 
-    public void Dispose() => Session.Dispose();
+    public void Dispose()
+    {
+        Session.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private static bool OnFoot(CharacterSystem character) =>
         character.transform.parent == null && character.GetComponent<CharacterSkyDriving>() is not { isJumpped: true, isGrounded: false };

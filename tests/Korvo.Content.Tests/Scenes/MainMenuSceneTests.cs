@@ -83,6 +83,13 @@ public class MainMenuSceneTests
             Assert.NotNull(Korvo.Game.Korvo.characterManager);
             Assert.NotNull(Korvo.Game.Korvo.Hud!.ProcessPopup);
             Assert.NotNull(Popup.Pop);
+
+            // The question's first button can be named for what it does ("Rejoin"), and is named back after.
+            Popup.Pop!.Asking("Connection lost", null, null, "Rejoin");
+            Assert.Equal("Rejoin", Popup.Pop.PopupObject!.OkLabel!.text);
+            Popup.Pop.Asking("Unable to connect", null, null);
+            Assert.NotEqual("Rejoin", Popup.Pop.PopupObject.OkLabel.text);
+            Popup.Pop.PopupObject.gameObject.SetActive(false);
             Assert.Same(Korvo.Game.Korvo.gameNetwork!.gameObject, Korvo.Game.Korvo.levelManager!.gameObject);
         });
 

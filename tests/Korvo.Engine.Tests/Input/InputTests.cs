@@ -141,19 +141,36 @@ public class InputTests
     }
 
     [Theory]
-    [InlineData(GamepadButton.East, KeyCode.C)]
-    [InlineData(GamepadButton.West, KeyCode.R)]
-    [InlineData(GamepadButton.North, KeyCode.V)]
-    [InlineData(GamepadButton.DpadRight, KeyCode.F)]
-    [InlineData(GamepadButton.Start, KeyCode.Escape)]
-    public void GamepadButtonsStandInForTheGamesKeys(GamepadButton button, KeyCode key)
+    [InlineData(GamepadButton.East, "Crouch", KeyCode.C)]
+    [InlineData(GamepadButton.West, "Reload", KeyCode.R)]
+    [InlineData(GamepadButton.North, "View", KeyCode.V)]
+    [InlineData(GamepadButton.DpadRight, "Use", KeyCode.F)]
+    [InlineData(GamepadButton.Back, "Inventory", KeyCode.Tab)]
+    [InlineData(GamepadButton.Start, "Menu", KeyCode.Escape)]
+    public void GamepadButtonsAndKeysAnswerTheGamesActions(GamepadButton button, string action, KeyCode key)
     {
         var (world, keys, input) = Setup();
         using var _w = world;
         keys.Gamepad().SetButton(button, true);
         world.Step(0.016f);
-        Assert.True(input.GetKeyDown(key));
+        Assert.True(input.GetButtonDown(action));
         Assert.True(input.GetKey(InputBindings.Pad(button)));
+        keys.ReleaseAll();
+        keys.Gamepad().SetButton(button, false);
+        world.Step(0.016f);
+        keys.Press(key);
+        world.Step(0.016f);
+        Assert.True(input.GetButtonDown(action));
+    }
+
+    [Fact]
+    public void StartStandsInForEscapeSoMenusCloseFromThePad()
+    {
+        var (world, keys, input) = Setup();
+        using var _w = world;
+        keys.Gamepad().SetButton(GamepadButton.Start, true);
+        world.Step(0.016f);
+        Assert.True(input.GetKeyDown(KeyCode.Escape));
     }
 
     [Fact]
@@ -209,15 +226,15 @@ public class InputTests
         var (world, keys, input) = Setup();
         using var _w = world;
         world.Step(0.016f);
-        Assert.False(input.GetButton("Sprint"));
-        Assert.Equal(0f, input.GetAxis("Sprint"));
-        Assert.Single(world.Log.Lines, l => l.Text == "Input: no axis or button named \"Sprint\"");
+        Assert.False(input.GetButton("Dash"));
+        Assert.Equal(0f, input.GetAxis("Dash"));
+        Assert.Single(world.Log.Lines, l => l.Text == "Input: no axis or button named \"Dash\"");
 
-        input.bindings.AddButton("Sprint", KeyCode.LeftShift);
+        input.bindings.AddButton("Dash", KeyCode.LeftShift);
         keys.Press(KeyCode.LeftShift);
         world.Step(0.016f);
-        Assert.True(input.GetButtonDown("Sprint"));
-        Assert.Single(world.Log.Lines, l => l.Text.Contains("Sprint"));
+        Assert.True(input.GetButtonDown("Dash"));
+        Assert.Single(world.Log.Lines, l => l.Text.Contains("Dash"));
     }
 
     [Fact]

@@ -86,17 +86,9 @@ public class HostUnderAttackTests(ITestOutputHelper output)
 
         // Then mutated packets of every kind "from" the player, 2,000 a frame.
         var random = new Random(2);
-        byte[] packet = new byte[64];
         for (int n = 0; n < 100_000; n += 2000)
         {
-            for (int i = 0; i < 2000; i++)
-            {
-                int size = random.Next(1, packet.Length);
-                random.NextBytes(packet.AsSpan(0, size));
-                packet[0] = (byte)random.Next(0, 19);
-                forger.Send(victim, port, packet.AsSpan(0, size));
-            }
-
+            forger.SendMutated(victim, port, 2000, random);
             net.Step();
         }
 

@@ -78,6 +78,19 @@ internal sealed class LoopbackForger : IDisposable
         Sent++;
     }
 
+    /// <summary>Sends <paramref name="count"/> short datagrams of random bytes behind a LiteNetLib packet kind, as if from <paramref name="source"/>.</summary>
+    public void SendMutated(IPEndPoint source, int port, int count, Random random)
+    {
+        Span<byte> packet = stackalloc byte[64];
+        for (int i = 0; i < count; i++)
+        {
+            int size = random.Next(1, packet.Length);
+            random.NextBytes(packet[..size]);
+            packet[0] = (byte)random.Next(0, 19);
+            Send(source, port, packet[..size]);
+        }
+    }
+
     public void Dispose() => _raw.Dispose();
 
     private static ushort Checksum(ReadOnlySpan<byte> header)

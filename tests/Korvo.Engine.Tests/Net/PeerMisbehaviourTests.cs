@@ -9,7 +9,10 @@ using LiteNetLib;
 
 namespace Korvo.Engine.Tests.Net;
 
+// With the other "udp" tests: the transport library's log is one per process, drained by whichever UDP transport polls.
+
 /// <summary>What a connected client's bad bytes cost it, and what they cost the host's log.</summary>
+[Collection("udp")]
 public class PeerMisbehaviourTests
 {
     [Theory]
@@ -84,7 +87,7 @@ public class PeerMisbehaviourTests
             Console.SetOut(console);
         }
 
-        Assert.DoesNotContain("DataReceived", captured.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("DataReceived: bad!", captured.ToString(), StringComparison.Ordinal);
         Assert.InRange(log.Lines.Count(l => l.Text.StartsWith("Transport: [NM] DataReceived: bad!", StringComparison.Ordinal)), 1, 2);
         Assert.Contains(log.Lines, l => l.Text.Contains("more lines from the transport library not logged", StringComparison.Ordinal));
     }

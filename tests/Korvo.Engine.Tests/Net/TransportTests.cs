@@ -8,6 +8,7 @@ using Korvo.Engine.Net.Transport;
 
 namespace Korvo.Engine.Tests.Net;
 
+[Collection("udp")]
 public class TransportTests
 {
     /// <summary>Builds transports of one kind and drives their clock.</summary>

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Input;
@@ -32,12 +33,10 @@ public class InputMappingTests
                 if (mobile)
                 {
                     new GameObject("Stick").transform.SetParent(mappers.transform, false);
-                    mappers.AddComponent<MobileController>();
+                    mappers.AddComponent<MobileController>().forced = true;
                 }
-                else
-                {
-                    mappers.AddComponent<PlayerInputController>();
-                }
+
+                mappers.AddComponent<PlayerInputController>();
 
                 Item = new GameObject("Held").AddComponent<RecordingItem>();
                 Me.inventory!.FPSEquipment = Item;
@@ -141,23 +140,52 @@ public class InputMappingTests
     }
 
     [Fact]
-    public void TheOnScreenControlsDriveTheControllerAndReleaseThePointerForGood()
+    public void TheOnScreenControlsDriveTheControllerBesideAWorkingMouse()
     {
         using var k = new Keyboard(mobile: true);
-        Assert.True(MouseLockOn(k.Peers.Host, () => MouseLock.IsMobileControl));
         Assert.True(k.Peers.Host.Find("Stick")!.activeSelf);
+        // A finger on the screen: the touch layer's look counts while it stays.
+        k.Keys.TouchDown(1, new Vector2(900f, 300f));
         k.Keys.SetAxis("Vertical", 0.5f);
         k.Keys.SetAxis("Touch X", 1f);
-        k.Keys.SetButton("Touch Fire1", true);
+        k.Keys.SetButton(MobileController.FireButton, true);
         k.Peers.Step(2);
         Assert.Equal(new Vector3(0f, 0f, 0.5f), k.Controls.inputDirection);
+        Assert.True(MouseLockOn(k.Peers.Host, () => MouseLock.IsMobileControl));
         Assert.True(k.Controls.rotationXtemp > 1f);
         Assert.Contains("Trigger", k.Item.Calls);
-
-        k.Keys.SetButton("Submit", true);
+        k.Keys.SetButton(MobileController.FireButton, false);
+        k.Keys.SetButton(MobileController.ReloadButton, true);
         k.Peers.Step(1);
         Assert.Equal("Reload", k.Item.Calls[^1]);
+        k.Keys.ClearAxis("Touch X");
+        k.Keys.SetButton(MobileController.ReloadButton, false);
+        k.Keys.TouchUp(1);
+        k.Peers.Step(1);
+
+        // No finger on the screen: the mouse keeps the pointer, looks and fires with the layout shown.
+        Assert.True(MouseLockOn(k.Peers.Host, () =>
+        {
+            MouseLock.MouseLocked = true;
+            return MouseLock.MouseLocked;
+        }));
+        k.Item.Calls.Clear();
+        k.Keys.Press(KeyCode.Mouse0);
+        k.Peers.Step(3);
+        Assert.Equal(["Trigger", "Trigger", "Trigger"], k.Item.Calls.Where(c => c.StartsWith("Trigger", StringComparison.Ordinal) || c == "Release"));
+        k.Keys.ReleaseAll();
+
+        // A finger down takes the pointer lock off while it stays; lifted, the lock comes back.
+        k.Keys.TouchDown(1, new Vector2(900f, 300f));
+        k.Peers.Step(1);
         Assert.False(MouseLockOn(k.Peers.Host, () =>
+        {
+            MouseLock.MouseLocked = true;
+            return MouseLock.MouseLocked;
+        }));
+        k.Keys.TouchUp(1);
+        k.Peers.Step(1);
+        Assert.True(MouseLockOn(k.Peers.Host, () =>
         {
             MouseLock.MouseLocked = true;
             return MouseLock.MouseLocked;

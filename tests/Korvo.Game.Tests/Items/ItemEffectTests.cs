@@ -76,17 +76,35 @@ public class ItemEffectTests
         Assert.Equal(before + 20, body.HP + body.Pill);
         Assert.InRange(body.HP, 60, 62);
 
-        ItemShop shop;
+        // The shop stands in the level, so on every peer, at the guest's feet; a purchase is the server's to hand over.
+        ItemShop shop = OpenShopAt(client, guest.transform.position);
+        OpenShopAt(peers.Host, guest.transform.position);
+        string had = guest.inventory!.GetItemDataText();
         using (client.Enter())
         {
-            shop = new GameObject("Shop").AddComponent<ItemShop>();
-            shop.Items = [Item(client, TestCatalogue.Medkit)];
-            string had = guest.inventory!.GetItemDataText();
             Assert.True(shop.Buy(shop.Items[0]));
-            Assert.Equal(1, guest.inventory.GetItemNumByIndex(TestCatalogue.Medkit));
-            Assert.NotEqual(had, guest.inventory.GetItemDataText());
+        }
+
+        peers.Step(10);
+        Assert.Equal(1, guest.inventory.GetItemNumByIndex(TestCatalogue.Medkit));
+        Assert.NotEqual(had, guest.inventory.GetItemDataText());
+        using (client.Enter())
+        {
             Assert.True(shop.Buy(shop.Items[0]));
-            Assert.Equal(2, guest.inventory.GetItemNumByIndex(TestCatalogue.Medkit));
+        }
+
+        peers.Step(10);
+        Assert.Equal(2, guest.inventory.GetItemNumByIndex(TestCatalogue.Medkit));
+    }
+
+    private static ItemShop OpenShopAt(World world, Vector3 position)
+    {
+        using (world.Enter())
+        {
+            ItemShop shop = new GameObject("Shop").AddComponent<ItemShop>();
+            shop.transform.position = position;
+            shop.Items = [Item(world, TestCatalogue.Medkit)];
+            return shop;
         }
     }
 

@@ -10,8 +10,9 @@ namespace Korvo.Engine.Net.Transport;
 /// <summary>
 /// LiteNetLib writes its own complaints (one per bad datagram) to standard output unless it is given a logger,
 /// and a flood of junk would print a line per packet. This logger takes the lines on any thread into a small
-/// bounded queue; each UDP transport drains it into its world's log on the main thread, at most one line per kind
-/// a second with a count of the rest. What does not fit the queue is only counted.
+/// bounded queue for each running UDP transport (the library's lines name no transport, so each hears them all);
+/// each transport drains its queue into its world's log on the main thread, at most one line per kind a second
+/// with a count of the rest. What does not fit a queue is only counted.
 /// </summary>
 internal sealed class TransportLibraryLog : INetLogger
 {
@@ -20,12 +21,7 @@ internal sealed class TransportLibraryLog : INetLogger
 
     private static readonly TransportLibraryLog Shared = new();
 
-    private readonly ConcurrentQueue<(NetLogLevel Level, string Text)> _lines = new();
-    private int _queued;
-    private long _overflow;
-
-    /// <summary>Lines the library wrote that did not fit the queue.</summary>
-    public static long Overflow => Interlocked.Read(ref Shared._overflow);
+    private readonly ConcurrentDictionary<Sink, byte> _sinks = new();
 
     /// <summary>Routes the library's output here; idempotent.</summary>
     public static void Install()
@@ -36,30 +32,19 @@ internal sealed class TransportLibraryLog : INetLogger
         }
     }
 
-    /// <summary>Writes what the library said since the last drain into <paramref name="log"/>.</summary>
-    public static void DrainInto(RateLimitedLog log)
+    /// <summary>Starts collecting the library's lines for one transport; <see cref="Sink.Dispose"/> stops.</summary>
+    public static Sink Open()
     {
-        while (Shared._lines.TryDequeue(out (NetLogLevel Level, string Text) line))
-        {
-            Interlocked.Decrement(ref Shared._queued);
-            string key = line.Text.Length > KeyLength ? line.Text[..KeyLength] : line.Text;
-            LogLevel level = line.Level == NetLogLevel.Error ? LogLevel.Warning : LogLevel.Info;
-            log.Write(level, "net:" + key, "Transport: " + line.Text);
-        }
-
-        long overflow = Interlocked.Exchange(ref Shared._overflow, 0);
-        if (overflow > 0)
-        {
-            log.Write(LogLevel.Warning, "net:overflow", $"Transport: {overflow} more lines from the transport library not logged");
-        }
+        Install();
+        var sink = new Sink();
+        Shared._sinks[sink] = 0;
+        return sink;
     }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {
-        if (Interlocked.Increment(ref _queued) > QueueLimit)
+        if (_sinks.IsEmpty)
         {
-            Interlocked.Decrement(ref _queued);
-            Interlocked.Increment(ref _overflow);
             return;
         }
 
@@ -73,6 +58,50 @@ internal sealed class TransportLibraryLog : INetLogger
             text = str;
         }
 
-        _lines.Enqueue((level, text.Length > 300 ? text[..300] : text));
+        text = text.Length > 300 ? text[..300] : text;
+        foreach (Sink sink in _sinks.Keys)
+        {
+            sink.Add(level, text);
+        }
+    }
+
+    /// <summary>One transport's share of the library's lines.</summary>
+    public sealed class Sink : IDisposable
+    {
+        private readonly ConcurrentQueue<(NetLogLevel Level, string Text)> _lines = new();
+        private int _queued;
+        private long _overflow;
+
+        /// <summary>Writes what the library said since the last drain into <paramref name="log"/>.</summary>
+        public void DrainInto(RateLimitedLog log)
+        {
+            while (_lines.TryDequeue(out (NetLogLevel Level, string Text) line))
+            {
+                Interlocked.Decrement(ref _queued);
+                string key = line.Text.Length > KeyLength ? line.Text[..KeyLength] : line.Text;
+                LogLevel level = line.Level == NetLogLevel.Error ? LogLevel.Warning : LogLevel.Info;
+                log.Write(level, "net:" + key, "Transport: " + line.Text);
+            }
+
+            long overflow = Interlocked.Exchange(ref _overflow, 0);
+            if (overflow > 0)
+            {
+                log.Write(LogLevel.Warning, "net:overflow", $"Transport: {overflow} more lines from the transport library not logged");
+            }
+        }
+
+        public void Dispose() => Shared._sinks.TryRemove(this, out _);
+
+        internal void Add(NetLogLevel level, string text)
+        {
+            if (Interlocked.Increment(ref _queued) > QueueLimit)
+            {
+                Interlocked.Decrement(ref _queued);
+                Interlocked.Increment(ref _overflow);
+                return;
+            }
+
+            _lines.Enqueue((level, text));
+        }
     }
 }

@@ -52,6 +52,7 @@ public sealed class UdpTransport : ITransport
     private NetworkLimits _limits = new();
     private ITransportHandler? _handler;
     private RateLimitedLog? _rateLimited;
+    private TransportLibraryLog.Sink? _libraryLines;
     private Log? _log;
     private int _nextConnectionId = 1;
     private bool _polling;
@@ -122,6 +123,8 @@ public sealed class UdpTransport : ITransport
         if (!_manager.Start(bind, IPAddress.IPv6None, port))
         {
             _manager = null;
+            _libraryLines?.Dispose();
+            _libraryLines = null;
             _layer = null;
             return NetworkError.AddressInUse;
         }
@@ -157,6 +160,8 @@ public sealed class UdpTransport : ITransport
         if (!_manager.Start(bind, IPAddress.IPv6None, 0))
         {
             _manager = null;
+            _libraryLines?.Dispose();
+            _libraryLines = null;
             return NetworkError.NoResources;
         }
 
@@ -172,6 +177,8 @@ public sealed class UdpTransport : ITransport
         {
             _manager.Stop();
             _manager = null;
+            _libraryLines?.Dispose();
+            _libraryLines = null;
             return NetworkError.WrongHost;
         }
 
@@ -246,7 +253,7 @@ public sealed class UdpTransport : ITransport
             _manager.PollEvents();
             if (_rateLimited != null)
             {
-                TransportLibraryLog.DrainInto(_rateLimited);
+                _libraryLines?.DrainInto(_rateLimited);
             }
         }
         finally
@@ -278,6 +285,8 @@ public sealed class UdpTransport : ITransport
 
         _manager.Stop(true);
         _manager = null;
+        _libraryLines?.Dispose();
+        _libraryLines = null;
         _layer?.Clear();
         _layer = null;
         _peers.Clear();
@@ -292,7 +301,8 @@ public sealed class UdpTransport : ITransport
 
     private NetManager CreateManager(SessionTagLayer layer)
     {
-        TransportLibraryLog.Install();
+        _libraryLines?.Dispose();
+        _libraryLines = TransportLibraryLog.Open();
         int fragments = (_limits.MaxMessageBytes / SmallestFragmentPayload) + 1;
         return new NetManager(_listener, layer)
         {
