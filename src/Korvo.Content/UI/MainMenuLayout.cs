@@ -98,7 +98,12 @@ public static class MainMenuLayout
         MenuWidgets.LabelAt(panel, "Playing as", T("PlayingAs"), 24f, 16f, 372f, 18f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         menu.CharacterName = MenuWidgets.LabelAt(panel, "Character name", string.Empty, 24f, 34f, 236f, 30f, 22f, bold: true);
         Text hint = MenuWidgets.LabelAt(panel, "Name hint", T("NameHint"), 24f, 34f, 236f, 30f, 17f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
-        ui.Button(panel, "Characters", T("CharactersButton"), 266f, 20f, 130f, 44f, ButtonKind.Normal, () => menu.OpenPanelByName(SelectionScreens.CharactersPanel));
+        Button characters = ui.Button(panel, "Characters", T("CharactersButton"), 266f, 20f, 130f, 44f, ButtonKind.Normal, () => menu.OpenPanelByName(SelectionScreens.CharactersPanel));
+        // Some languages' word for it is long: the caption shrinks to one line rather than wrap.
+        Text charactersCaption = characters.GetComponent<MenuButtonLook>()!.caption!;
+        charactersCaption.resizeTextForBestFit = true;
+        charactersCaption.resizeTextMinSize = 11f;
+        charactersCaption.resizeTextMaxSize = MenuStyle.CaptionSize;
         panel.AddComponent<NameHint>().hint = hint.gameObject;
 
         MenuWidgets.LabelAt(panel, "Level caption", T("Level"), 24f, 76f, 70f, 40f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
