@@ -62,6 +62,9 @@ internal sealed class DrivenRun : IDisposable
 
     public static bool XdotoolInstalled => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
+    /// <summary>ImageMagick's <c>import</c>, which takes a picture of a window as it is on the screen.</summary>
+    public static bool ImportInstalled => File.Exists("/usr/bin/import") || File.Exists("/usr/local/bin/import");
+
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : string.Empty;
 
     /// <summary>Waits until the log holds <paramref name="text"/>; false after the time-out.</summary>
@@ -192,6 +195,19 @@ internal sealed class DrivenRun : IDisposable
         Xdotool("mousedown " + button);
         Thread.Sleep(Math.Max(HoldMs, milliseconds));
         Xdotool("mouseup " + button);
+    }
+
+    /// <summary>Saves what the game's window shows now, as the X server has it, to a PNG file.</summary>
+    public void Capture(string path)
+    {
+        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var info = new ProcessStartInfo("import", $"-window {_window.Trim()} {path}") { UseShellExecute = false, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("a picture needs a display");
+        using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(30)) || tool.ExitCode != 0)
+        {
+            throw new InvalidOperationException("import failed: " + tool.StandardError.ReadToEnd());
+        }
     }
 
     public int WaitForExit(int seconds = 120)

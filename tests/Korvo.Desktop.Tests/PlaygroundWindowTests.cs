@@ -110,4 +110,61 @@ public partial class PlaygroundWindowTests
         // Below the props of the range, where the first-person gun would sit.
         Assert.True(NotGroundOrSky(image, 0.6f, 0.87f, 0.85f, 1f) < 0.1, "a first-person weapon in third person");
     }
+
+    [DrivenWindowFact]
+    public void Tab_opens_the_inventory_over_the_range_and_Tab_closes_it()
+    {
+        Assert.True(DrivenRun.ImportInstalled, "ImageMagick's import is needed to take the window's picture (apt-get install imagemagick)");
+        string log = Path.Combine(Path.GetTempPath(), "korvo-driven-" + Guid.NewGuid().ToString("N") + ".log");
+        string before = Path.Combine(RepoPaths.Artifacts, "playground-inventory-before.png");
+        string open = Path.Combine(RepoPaths.Artifacts, "playground-inventory-open.png");
+        string closed = Path.Combine(RepoPaths.Artifacts, "playground-inventory-closed.png");
+        using var run = new DrivenRun(["--level", "playground"], TestDisplay.Name!, log);
+        Assert.True(run.WaitForLog("Play: playing as"), "no player was spawned\n" + run.Log);
+        run.Focus();
+        System.Threading.Thread.Sleep(1500);
+        run.Capture(before);
+
+        double opened = TapUntilChanged(run, before, open);
+        Assert.True(opened >= 0.2, $"Tab changed {opened:P0} of the window\n{run.Log}");
+        double shut = TapUntilChanged(run, open, closed);
+        Assert.True(shut >= 0.2, $"Tab again changed {shut:P0} of the window\n{run.Log}");
+        Assert.True(Changed(ImageFiles.Load(before), ImageFiles.Load(closed)) < 0.1, "closed, the window does not look as it did before");
+        File.Delete(log);
+    }
+
+    /// <summary>
+    /// Presses Tab and takes the window's picture into <paramref name="after"/>; a busy machine can drop a short press,
+    /// so up to three times until a fifth of it differs from <paramref name="before"/>. The share that changed.
+    /// </summary>
+    private static double TapUntilChanged(DrivenRun run, string before, string after)
+    {
+        double changed = 0;
+        for (int attempt = 0; attempt < 3 && changed < 0.2; attempt++)
+        {
+            run.Tap("Tab");
+            System.Threading.Thread.Sleep(1000);
+            run.Capture(after);
+            changed = Changed(ImageFiles.Load(before), ImageFiles.Load(after));
+        }
+
+        return changed;
+    }
+
+    /// <summary>Share of the pixels that differ clearly between two pictures of the same size.</summary>
+    private static double Changed(Texture2D a, Texture2D b)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        int changed = 0;
+        for (int i = 0; i < a.pixels.Length; i += 4)
+        {
+            int d = Math.Abs(a.pixels[i] - b.pixels[i]) + Math.Abs(a.pixels[i + 1] - b.pixels[i + 1]) + Math.Abs(a.pixels[i + 2] - b.pixels[i + 2]);
+            if (d > 40)
+            {
+                changed++;
+            }
+        }
+
+        return changed / (a.pixels.Length / 4.0);
+    }
 }

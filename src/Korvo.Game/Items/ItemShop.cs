@@ -8,17 +8,15 @@ using Korvo.Game.Control;
 namespace Korvo.Game.Items;
 
 /// <summary>
-/// A small shop window: one row per item with its icon, name and a "Buy" button. Nothing is charged. It opens with
-/// <see cref="OpenKey"/> while the local player stands within <see cref="Reach"/> (the pointer is freed to click), and
-/// a purchase is asked of the server, which hands the item over as it does a pickup.
+/// A small shop window: one row per item with its icon, name and a "Buy" button. Nothing is charged. The local
+/// player opens it with the interact key at the counter ("PickupLocal"; the pointer is freed to click) and closes it
+/// with Esc or by walking away; a purchase is asked of the server, which hands the item over as it does a pickup.
 /// </summary>
 public class ItemShop : Behaviour
 {
     public const float RowHeight = 80f;
 
-    public const KeyCode OpenKey = KeyCode.B;
-
-    public const string Prompt = "Shop: press B";
+    public const string Prompt = "Shop";
 
     public ItemData?[] Items = System.Array.Empty<ItemData?>();
 
@@ -53,33 +51,23 @@ public class ItemShop : Behaviour
     /// <summary>Whether a point (a character's feet) is at the counter, with <paramref name="slack"/> metres more.</summary>
     public bool InReach(Vector3 point, float slack = 0f) => Vector3.Distance(point, transform.position) <= Reach + slack;
 
+    /// <summary>Receiver of "GetInfo": the prompt at the counter.</summary>
+    public void GetInfo() => (Korvo.Hud as IInfoDisplay)?.ShowInfo(Prompt, transform.position);
+
+    /// <summary>Receiver of "PickupLocal": the local player at the counter opens the window.</summary>
+    public void PickupLocal(Characters.CharacterSystem character)
+    {
+        if (!_open && character.IsAlive() && character == Korvo.playerManager?.PlayingCharacter && InReach(character.transform.position))
+        {
+            _open = true;
+            MouseLock.MouseLocked = false;
+        }
+    }
+
     protected override void Update()
     {
         bool near = Korvo.playerManager?.PlayingCharacter is { IsAlive: true } character && InReach(character.transform.position);
-        if (!near)
-        {
-            Close();
-            return;
-        }
-
-        if (!_open)
-        {
-            (Korvo.Hud as IInfoDisplay)?.ShowInfo(Prompt, transform.position);
-        }
-
-        if (Input.GetKeyDown(OpenKey))
-        {
-            if (_open)
-            {
-                Close();
-            }
-            else
-            {
-                _open = true;
-                MouseLock.MouseLocked = false;
-            }
-        }
-        else if (_open && Input.GetKeyDown(KeyCode.Escape))
+        if (!near || (_open && Input.GetKeyDown(KeyCode.Escape)))
         {
             Close();
         }

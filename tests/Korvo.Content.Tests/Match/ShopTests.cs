@@ -29,6 +29,13 @@ public class ShopTests : IClassFixture<HostileRound>
 
         CharacterSystem cy = HostileRound.On(_round.Cy, "Cy");
         ItemShop cyStall = _round.Cy.FindObjectsOfType<ItemShop>().Single();
+        // Cy looks at the counter and presses interact: the window opens on Cy's device only.
+        Vector3 eye = cy.transform.position + cy.DamageOffset;
+        GameSession.In(_round.Cy, () => cy.Interactive(eye, Vector3.Normalize(cyStall.transform.position + new Vector3(0f, 0.7f, 0f) - eye)));
+        session.Step();
+        Assert.True(cyStall.IsOpen);
+        Assert.False(_round.Bo.FindObjectsOfType<ItemShop>().Single().IsOpen);
+
         int held = cy.inventory!.GetItemNumByIndex(CatalogueItem.Bandage);
         int carried = cyOnHost.inventory!.ServerCopy!.Count(CatalogueItem.Bandage);
         ItemData bandage = cyStall.Items.First(i => i!.ItemIndex == CatalogueItem.Bandage)!;

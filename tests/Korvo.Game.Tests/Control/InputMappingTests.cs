@@ -191,6 +191,13 @@ public class InputMappingTests
             return MouseLock.MouseLocked;
         }));
 
+        // The touch layout's inventory button does what Tab does.
+        k.Keys.SetButton(MobileController.InventoryButton, true);
+        k.Peers.Step(2);
+        k.Keys.SetButton(MobileController.InventoryButton, false);
+        k.Peers.Step(1);
+        Assert.True(PlayPeers.Hud(k.Peers.Host).IsPanelOpened(PlayerInputController.InventoryPanel));
+
         using (k.Peers.Host.Enter())
         {
             Korvo.gameManager!.IsPlaying = false;

@@ -114,6 +114,18 @@ public class OptionsSettingsTests
         Assert.Equal(10f * perPixelY, input.GetAxis("Mouse Y"), 4);
     }
 
+    [Theory]
+    [InlineData(100, 0.35f)]
+    [InlineData(200, 0.7f)]
+    public void Gamepad_look_speed_scales_the_right_stick(int percent, float perFrame)
+    {
+        using var bed = new Bed();
+        bed.Options.Change(s => s.padSensitivity = percent);
+        bed.Keys.Gamepad().SetAxis(GamepadAxis.RightX, 1f);
+        bed.Step();
+        Assert.Equal(perFrame, InputSystem.Of(bed.World).GetAxis("Mouse X"), 3);
+    }
+
     [Fact]
     public void A_rebound_key_fires_its_action_and_the_old_one_no_longer_does()
     {

@@ -81,10 +81,18 @@ public static class InventoryMoves
                 return false;
             }
 
-            // The view is made by holding the entry and starts next frame; it uses itself once it has found its holder.
+            // A view just made by holding the entry starts next frame and uses itself once it has found its holder; one
+            // already in the hands is used at once.
             if (inventory!.FPSEquipment is FPSItemUsing view && view.IsAlive())
             {
-                view.AutoUse = true;
+                if (view.character.IsAlive())
+                {
+                    view.Use();
+                }
+                else
+                {
+                    view.AutoUse = true;
+                }
             }
 
             return true;
