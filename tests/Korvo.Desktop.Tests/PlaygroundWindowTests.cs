@@ -93,6 +93,7 @@ public partial class PlaygroundWindowTests
         // The weapon fills the lower right of the frame.
         Texture2D image = ImageFiles.Load(path);
         Assert.True(NotGroundOrSky(image, 0.55f, 0.65f, 0.85f, 1f) > 0.4, "no weapon in the lower right");
+        Assert.True(NotGroundOrSky(image, 0.6f, 0.9f, 0.66f, 1f) > 0.3, "no grip where the third-person test looks for one");
     }
 
     [DrivenWindowFact]
@@ -107,8 +108,9 @@ public partial class PlaygroundWindowTests
         // The character's back and legs stand left of the centre (over the right shoulder view); no weapon at the lower right.
         Texture2D image = ImageFiles.Load(path);
         Assert.True(NotGroundOrSky(image, 0.36f, 0.6f, 0.44f, 0.95f) > 0.6, "no character in front of the camera");
-        // Below the props of the range, where the first-person gun would sit.
-        Assert.True(NotGroundOrSky(image, 0.6f, 0.87f, 0.85f, 1f) < 0.1, "a first-person weapon in third person");
+        // Where the first-person gun's grip would sit (about half of this box in first person): left of the range's
+        // crates, which reach further right and lower the further the player has walked on a busy machine.
+        Assert.True(NotGroundOrSky(image, 0.6f, 0.9f, 0.66f, 1f) < 0.1, "a first-person weapon in third person");
     }
 
     [DrivenWindowFact]

@@ -29,6 +29,9 @@ public static class CatalogueItem
     public const int Stone = 20;
     public const int Wall = 21;
     public const int Door = 22;
+    public const int RawMeat = 23;
+    public const int CookedMeat = 24;
+    public const int Campfire = 25;
 
-    public const int Count = 23;
+    public const int Count = 26;
 }

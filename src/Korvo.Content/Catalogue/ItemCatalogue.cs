@@ -49,6 +49,9 @@ public static class ItemCatalogue
         items[CatalogueItem.Stone] = Plain("Stone", ItemIcons.Stone());
         items[CatalogueItem.Wall] = Placeable("Wall", ItemIcons.Wall());
         items[CatalogueItem.Door] = Placeable("Door", ItemIcons.Door());
+        items[CatalogueItem.RawMeat] = Consumable("Raw Meat", ItemIcons.RawMeat());
+        items[CatalogueItem.CookedMeat] = Consumable("Cooked Meat", ItemIcons.CookedMeat());
+        items[CatalogueItem.Campfire] = Placeable("Campfire", ItemIcons.Campfire());
 
         Weapons(items, CatalogueItem.Pistol).ItemUsed = items[CatalogueItem.PistolAmmo];
         Weapons(items, CatalogueItem.AssaultRifle).ItemUsed = items[CatalogueItem.RifleAmmo];
@@ -56,6 +59,7 @@ public static class ItemCatalogue
         Weapons(items, CatalogueItem.Shotgun).ItemUsed = items[CatalogueItem.ShotgunShells];
         WeaponViews.Dress(items);
         ItemEffects.Dress(items);
+        Templates.BuildTemplates.Dress(items);
         return items;
     }
 
@@ -64,7 +68,7 @@ public static class ItemCatalogue
     {
         "Hands", "Knife", "Pistol", "Assault Rifle", "Shotgun", "Sniper Rifle", "Grenade", "9mm Ammo", "5.56mm Ammo",
         "12 Gauge Shells", "Bandage", "First Aid Kit", "Pills", "Canned Food", "Apple", "Water Bottle", "Helmet", "Vest",
-        "Backpack", "Wood", "Stone", "Wall", "Door",
+        "Backpack", "Wood", "Stone", "Wall", "Door", "Raw Meat", "Cooked Meat", "Campfire",
     });
 
     /// <summary>The localisation key of an item's description.</summary>

@@ -11,6 +11,7 @@ public static class ItemEffects
     [
         (CatalogueItem.Bandage, 15, 0), (CatalogueItem.FirstAidKit, 60, 0), (CatalogueItem.Pills, 0, 40),
         (CatalogueItem.CannedFood, 10, 10), (CatalogueItem.Apple, 5, 5), (CatalogueItem.WaterBottle, 0, 10),
+        (CatalogueItem.RawMeat, 0, 3), (CatalogueItem.CookedMeat, 20, 25),
     ];
 
     /// <summary>Hangs the effects on the consumables' first-person views.</summary>

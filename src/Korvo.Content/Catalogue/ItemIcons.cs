@@ -65,6 +65,17 @@ internal static class ItemIcons
     public static Texture2D CannedFood() => new IconPainter("Icon.CannedFood")
         .Rect(18, 16, 28, 36, SteelLight).Rect(18, 24, 28, 18, Amber).Ellipse(32, 16, 14, 4, Steel).Finish();
 
+    public static Texture2D RawMeat() => new IconPainter("Icon.RawMeat")
+        .Ellipse(30, 34, 20, 14, Color.FromHex("#C0444A")).Ellipse(30, 34, 14, 9, Color.FromHex("#E07078")).Line(46, 40, 56, 48, 5, White).Circle(56, 48, 4, White).Finish();
+
+    public static Texture2D CookedMeat() => new IconPainter("Icon.CookedMeat")
+        .Ellipse(30, 34, 20, 14, Color.FromHex("#7A4020")).Ellipse(30, 34, 14, 9, Color.FromHex("#A0582C")).Line(20, 28, 40, 40, 2, WoodDark)
+        .Line(46, 40, 56, 48, 5, White).Circle(56, 48, 4, White).Finish();
+
+    public static Texture2D Campfire() => new IconPainter("Icon.Campfire")
+        .Triangle(20, 46, 32, 14, 44, 46, Amber).Triangle(26, 46, 32, 26, 38, 46, Red).Line(12, 52, 52, 42, 6, WoodDark).Line(12, 42, 52, 52, 6, Wood)
+        .Circle(10, 54, 5, Rock).Circle(54, 54, 5, Rock).Finish();
+
     public static Texture2D Apple() => new IconPainter("Icon.Apple")
         .Circle(26, 38, 14, Red).Circle(38, 38, 14, Red).Line(32, 22, 34, 12, 3, WoodDark).Ellipse(40, 14, 7, 4, Green).Finish();
 

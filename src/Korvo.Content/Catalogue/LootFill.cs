@@ -18,7 +18,7 @@ public static class LootFill
         LootKind.Weapon => [CatalogueItem.Knife, CatalogueItem.Pistol, CatalogueItem.AssaultRifle, CatalogueItem.Shotgun, CatalogueItem.SniperRifle, CatalogueItem.Grenade],
         LootKind.Ammo => [CatalogueItem.PistolAmmo, CatalogueItem.RifleAmmo, CatalogueItem.ShotgunShells],
         LootKind.Medical => [CatalogueItem.Bandage, CatalogueItem.FirstAidKit, CatalogueItem.Pills],
-        LootKind.Food => [CatalogueItem.CannedFood, CatalogueItem.Apple, CatalogueItem.WaterBottle],
+        LootKind.Food => [CatalogueItem.CannedFood, CatalogueItem.Apple, CatalogueItem.WaterBottle, CatalogueItem.RawMeat],
         LootKind.Armour => [CatalogueItem.Helmet, CatalogueItem.Vest, CatalogueItem.Backpack],
         LootKind.Material => [CatalogueItem.Wood, CatalogueItem.Stone],
         _ => Everything,

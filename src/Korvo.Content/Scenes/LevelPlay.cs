@@ -40,6 +40,7 @@ public static class LevelPlay
 
     public const int ChestEvery = 9;
     public const int StorageEvery = 13;
+    public const int MaterialsEvery = 2;
 
     /// <summary>Height over a car spot at which a car is put down, so that its wheels settle onto the road.</summary>
     public const float CarDrop = 0.4f;
@@ -70,7 +71,8 @@ public static class LevelPlay
             : new GameObject("Characters").AddComponent<CharacterManager>();
         characters.CharacterPresets = survival ? PlayContent.SurvivalPresets : PlayContent.RoundPresets;
 
-        Mark<PlayerSpawner>(world, "Player Spawns", LevelScene.PlayerSpawnName);
+        List<PlayerSpawner> starts = Mark<PlayerSpawner>(world, "Player Spawns", LevelScene.PlayerSpawnName);
+        Materials(starts);
         if (world.Find("Item Spawners") is { } spawners)
         {
             LootFill.Install(spawners, PlayContent.Items);
@@ -144,6 +146,16 @@ public static class LevelPlay
         }
     }
 
+    /// <summary>Wood and stone for building lie a few steps from every <see cref="MaterialsEvery"/>th player start (not under it, where a player would pick them up at once), kept up by the server.</summary>
+    private static void Materials(List<PlayerSpawner> starts)
+    {
+        var holder = new GameObject("Material Spawners");
+        for (int i = 0; i < starts.Count; i += MaterialsEvery)
+        {
+            MaterialSpawners.Add(starts[i].transform.position + new System.Numerics.Vector3(10f, 0f, 10f), 6f, 4, 120f, holder.transform);
+        }
+    }
+
     /// <summary>Gives every marker called <paramref name="marker"/> under <paramref name="parent"/> a component.</summary>
     private static List<T> Mark<T>(World world, string parent, string marker) where T : Component, new()
     {
@@ -202,6 +214,7 @@ public static class LevelPlay
         var managers = new GameObject(ManagersName);
         managers.SetActive(false);
         managers.AddComponent<ItemManager>().ItemsList = PlayContent.Items;
+        managers.AddComponent<ItemCrafterManager>().ItemCraftList = PlayContent.Recipes;
         PlayerManager players = managers.AddComponent<PlayerManager>();
         players.AutoRespawn = survival;
         if (survival)

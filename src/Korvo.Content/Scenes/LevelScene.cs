@@ -88,6 +88,8 @@ public static class LevelScene
         ground.transform.position = level.field.origin;
         ground.SetActive(false);
         ground.AddComponent<TerrainCollider>().terrainData = level.terrainData;
+        // Players build walls, doors and fires on open ground.
+        ground.AddComponent<Korvo.Game.Items.PlacingArea>().KeyPair = [Templates.BuildTemplates.GroundKey];
         ground.SetActive(true);
         foreach (var block in level.terrainBlocks)
         {

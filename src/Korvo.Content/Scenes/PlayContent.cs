@@ -53,6 +53,9 @@ public static class PlayContent
     /// <summary>The item catalogue with its world, held and worn models.</summary>
     public static ItemData[] Items => ItemsValue.Value;
 
+    /// <summary>The crafting screen's recipes over <see cref="Items"/>, fresh for each scene that offers them.</summary>
+    public static ItemCrafter?[] Recipes => RecipeBook.CraftingRecipes(Items);
+
     /// <summary>The four presets of the test range, armed.</summary>
     public static CharacterPreset[] RangePresets => [.. RangeValue.Value];
 

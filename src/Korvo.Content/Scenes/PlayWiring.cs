@@ -53,6 +53,7 @@ public static class PlayWiring
         game.IsBattleStart = true;
         ItemManager catalogue = managers.AddComponent<ItemManager>();
         catalogue.ItemsList = PlayContent.Items;
+        managers.AddComponent<ItemCrafterManager>().ItemCraftList = PlayContent.Recipes;
         managers.AddComponent<GameNetwork>();
         PlayerManager players = managers.AddComponent<PlayerManager>();
         players.AutoRespawn = autoRespawn;

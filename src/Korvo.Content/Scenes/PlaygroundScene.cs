@@ -40,6 +40,7 @@ public static class PlaygroundScene
         var floor = new GameObject("Ground Collider");
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(240f, 1f, 240f);
+        floor.AddComponent<Korvo.Game.Items.PlacingArea>().KeyPair = [Templates.BuildTemplates.GroundKey];
 
         Solid("Wall", new Vector3(-6f, 1.25f, 14f), new Vector3(8f, 2.5f, 0.4f), Palette.WarmWall);
         Sign("Range Sign", "RangeSign", new Vector3(-6f, 1.9f, 13.78f));
@@ -53,6 +54,9 @@ public static class PlaygroundScene
 
         Tower(new Vector3(10f, 0f, 12f));
         PlayWiring.Install(world, [(Spawn, 0f)]);
+
+        // Logs and stones beside the start, to craft and build with (K opens the crafting screen).
+        MaterialSpawners.Add(new Vector3(-5f, 0f, 5f), 6f, 8, 30f);
     }
 
     private static GameObject Solid(string name, Vector3 center, Vector3 size, Color color)

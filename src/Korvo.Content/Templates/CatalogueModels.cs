@@ -37,6 +37,9 @@ public static class CatalogueModels
         CatalogueItem.Stone => ItemKind.Stone,
         CatalogueItem.Wall => ItemKind.Wall,
         CatalogueItem.Door => ItemKind.Door,
+        CatalogueItem.RawMeat => ItemKind.RawMeat,
+        CatalogueItem.CookedMeat => ItemKind.CookedMeat,
+        CatalogueItem.Campfire => ItemKind.Campfire,
         _ => throw new ArgumentOutOfRangeException(nameof(catalogueIndex), catalogueIndex, "not a catalogue item"),
     };
 

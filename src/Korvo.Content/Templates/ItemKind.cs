@@ -28,4 +28,7 @@ public enum ItemKind
     Wall,
     Door,
     Apple,
+    RawMeat,
+    CookedMeat,
+    Campfire,
 }

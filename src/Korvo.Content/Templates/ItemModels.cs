@@ -280,6 +280,26 @@ public static class ItemModels
                     ModelKit.Box(b, new Vector3(0.015f, 0.092f, 0f), new Vector3(0.022f, 0.003f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f), Art.Palette.Leaves);
                 });
                 break;
+            case ItemKind.RawMeat:
+            case ItemKind.CookedMeat:
+                var flesh = kind == ItemKind.RawMeat ? Color.FromHex("#B8424A") : Color.FromHex("#7A4424");
+                s.Part(BodyPart, b =>
+                {
+                    ModelKit.Ball(b, new Vector3(0f, 0.03f, 0f), new Vector3(0.07f, 0.03f, 0.05f), flesh);
+                    ModelKit.Rod(b, new Vector3(0.05f, 0.03f, 0f), new Vector3(0.11f, 0.03f, 0f), 0.008f, Color.FromHex("#EDE6D6"), 5);
+                    ModelKit.Ball(b, new Vector3(0.115f, 0.03f, 0f), new Vector3(0.014f, 0.014f, 0.014f), Color.FromHex("#EDE6D6"));
+                });
+                break;
+            case ItemKind.Campfire:
+                s.Part(BodyPart, b =>
+                {
+                    var bark = TreeBuilder.Bark;
+                    ModelKit.Rod(b, new Vector3(-0.2f, 0.05f, -0.05f), new Vector3(0.2f, 0.05f, 0.05f), 0.04f, bark, 6);
+                    ModelKit.Rod(b, new Vector3(-0.2f, 0.05f, 0.05f), new Vector3(0.2f, 0.05f, -0.05f), 0.04f, bark.Scaled(1.1f), 6);
+                    RockBuilder.AddRock(b, new Vector3(0f, 0.04f, 0.16f), new Vector3(0.08f, 0.06f, 0.07f), Art.Palette.Rock, 5u);
+                    RockBuilder.AddRock(b, new Vector3(0f, 0.04f, -0.16f), new Vector3(0.08f, 0.06f, 0.07f), Art.Palette.Rock, 9u);
+                });
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }

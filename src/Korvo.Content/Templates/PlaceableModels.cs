@@ -36,6 +36,23 @@ public static class PlaceableModels
         ModelKit.Box(b, new Vector3(0f, 2.25f, 0f), new Vector3(1.34f, 0.14f, 0.16f), Palette.DarkTimber);
     }));
 
+    // Plank panels either side of the frame, so a door takes a wall's width and lines up with walls.
+    private static readonly Lazy<Mesh> SideMesh = new(() => ModelKit.Mesh("Door side panels", b =>
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var inner = 0.67f;
+            var width = (WallWidth * 0.5f) - inner;
+            for (var k = 0; k < 2; k++)
+            {
+                var x = side * (inner + ((k + 0.5f) * width / 2f));
+                ModelKit.Box(b, new Vector3(x, WallHeight * 0.5f, 0f), new Vector3((width / 2f) - 0.015f, WallHeight, 0.1f), Palette.Timber.Scaled(k == 0 ? 1.05f : 0.95f));
+            }
+        }
+
+        ModelKit.Box(b, new Vector3(0f, 2.45f, 0f), new Vector3(1.34f, 0.3f, 0.1f), Palette.Timber);
+    }));
+
     private static readonly Lazy<Mesh> LeafMesh = new(() => ModelKit.Mesh("Door leaf", b =>
     {
         ModelKit.Box(b, new Vector3(0.52f, 1.08f, 0f), new Vector3(1.02f, 2.14f, 0.06f), Palette.Timber);
@@ -56,7 +73,7 @@ public static class PlaceableModels
         return root;
     }
 
-    /// <summary>A door in a frame: the frame's posts collide; the "Leaf" under the "Hinge" (at the left post) has its own collider and turns with the hinge.</summary>
+    /// <summary>A door in a frame as wide as a wall: the frame's posts and side panels collide; the "Leaf" under the "Hinge" (at the left post) has its own collider and turns with the hinge.</summary>
     public static GameObject Door()
     {
         var root = GameObject.CreateTemplate("Placed door");
@@ -67,6 +84,19 @@ public static class PlaceableModels
             post.center = new Vector3(x, 1.15f, 0f);
             post.size = new Vector3(0.14f, 2.3f, 0.16f);
         }
+
+        var sides = ModelKit.Child(root, "Sides", Vector3.Zero, SideMesh.Value);
+        var sideWidth = (WallWidth * 0.5f) - 0.67f;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var panel = sides.AddComponent<BoxCollider>();
+            panel.center = new Vector3(x * (0.67f + (sideWidth * 0.5f)), WallHeight * 0.5f, 0f);
+            panel.size = new Vector3(sideWidth, WallHeight, 0.16f);
+        }
+
+        var lintel = sides.AddComponent<BoxCollider>();
+        lintel.center = new Vector3(0f, 2.45f, 0f);
+        lintel.size = new Vector3(1.34f, 0.3f, 0.16f);
 
         var hinge = ModelKit.Child(root, HingeName, new Vector3(-0.53f, 0f, 0f));
         var leaf = ModelKit.Child(hinge, LeafName, Vector3.Zero, LeafMesh.Value);

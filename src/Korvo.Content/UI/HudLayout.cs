@@ -68,6 +68,8 @@ public static class HudLayout
         Page(hud, HudPanelLayout.InGameMenu(root, hud), lockMouse: false);
         Page(hud, HudPanelLayout.Options(root, hud), lockMouse: false);
         Page(hud, HudPanelLayout.BigMap(root, map, worldSize), lockMouse: false);
+        Page(hud, CraftingLayout.Build(root), lockMouse: false);
+        Notice(root.GetComponent<RectTransform>()!);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.WinPanel, "Winner").gameObject, lockMouse: false);
         Page(hud, MatchScreens.EndOfMatch(rootRect, NetworkGameplayManager.LosePanel, "Eliminated").gameObject, lockMouse: false);
         InventoryLayout.Build(hud, root, play);
@@ -175,6 +177,18 @@ public static class HudLayout
         hud.Info = info;
     }
 
+    /// <summary>The line that says why something was refused, above the crosshair.</summary>
+    private static void Notice(RectTransform parent)
+    {
+        Text line = Label(Node("Notice", parent), "", 22f, TextAnchor.MiddleCenter, UIPalette.accent);
+        line.fontStyle = FontStyle.Bold;
+        line.shadowOffset = new Vector2(2f, -2f);
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(640f, 34f));
+        line.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        line.gameObject.SetActive(false);
+        line.transform.parent!.gameObject.AddComponent<HudNotice>().Line = line;
+    }
+
     private static void MiniMap(PlayerHUDCanvas hud, RectTransform parent, Texture2D? picture, float worldSize)
     {
         GameObject frame = Node(MiniMapName, parent);
@@ -259,6 +273,7 @@ public static class HudLayout
         Button(touch, "View", MobileController.ViewButton, new Vector2(-410f, -330f), 60f);
         Button(touch, "Map", MobileController.MapButton, new Vector2(-50f, MapSize + 60f), 56f, top: true);
         Button(touch, "Bag", MobileController.InventoryButton, new Vector2(-120f, MapSize + 60f), 56f, top: true);
+        Button(touch, "Craft", PlayerInputController.CraftButton, new Vector2(-190f, MapSize + 60f), 56f, top: true);
         MobileController controller = touch.AddComponent<MobileController>();
         controller.forced = forced;
         return touch;

@@ -86,8 +86,9 @@ public sealed class InputBindings
     /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers (its shoulders are
     /// left to the game: they switch the held item). Every other action of play has a key row, then a pad row, under
     /// its own name (crouch C / B, reload R / X, view V / Y, use F / d-pad right, side view B / d-pad left, sprint
-    /// Left Shift / left stick, inventory Tab / Back; map M and score board N have no pad button, as the d-pad works
-    /// the panels), so a player can move each one to another key or button. Start stands in for Escape.
+    /// Left Shift / left stick, inventory Tab / Back, crafting K / right stick; map M and score board N have no pad
+    /// button, as the d-pad works the panels), so a player can move each one to another key or button. Start stands
+    /// in for Escape.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -118,6 +119,7 @@ public sealed class InputBindings
         AddAction(table, "View", KeyCode.V, GamepadButton.North);
         AddAction(table, "SideView", KeyCode.B, GamepadButton.DpadLeft);
         AddAction(table, "Inventory", KeyCode.Tab, GamepadButton.Back);
+        AddAction(table, "Craft", KeyCode.K, GamepadButton.RightStick);
         AddAction(table, "Map", KeyCode.M, null);
         AddAction(table, "Scoreboard", KeyCode.N, null);
         AddAction(table, "Menu", KeyCode.Escape, GamepadButton.Start);

@@ -378,6 +378,13 @@ public partial class CharacterSystem
             return;
         }
 
+        // The placing area is checked before anything is taken, so a refused spot costs nothing.
+        if (!PlacingRules.MayPlace(this, itemID, position, rotation, out string why))
+        {
+            Network.CommandRefusals.Refuse(this, nameof(CmdRequestSpawnObject), why);
+            return;
+        }
+
         if (!PlaceAllowed(position, itemID))
         {
             return;

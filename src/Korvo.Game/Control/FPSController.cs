@@ -116,10 +116,12 @@ public class FPSController : Behaviour, IAimControl
                 motor.inputJump = jump;
             }
         }
-        else
+        else if (Driver.IsDriving)
         {
             Drive(new Vector2(direction.X, direction.Z), jump);
         }
+
+        // A passenger (a car's back seat, the airplane) just sits: it has nothing to drive.
     }
 
     public void Move(Vector3 directionVector)

@@ -15,6 +15,7 @@ public static class GameActions
     public const string View = "View";
     public const string SideView = "SideView";
     public const string Inventory = "Inventory";
+    public const string Craft = "Craft";
     public const string Map = "Map";
     public const string Scoreboard = "Scoreboard";
     public const string Menu = "Menu";

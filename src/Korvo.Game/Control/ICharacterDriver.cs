@@ -9,6 +9,9 @@ public interface ICharacterDriver
     /// <summary>The seat the character drives from; null when it is not driving.</summary>
     Component? DrivingSeat { get; }
 
+    /// <summary>The seat is the driver's: a passenger has nothing to drive.</summary>
+    bool IsDriving { get; }
+
     /// <summary>Driving input: steering and throttle, and the jump button (brake).</summary>
     void CmdDrive(Vector2 axis, bool jump);
 

@@ -20,6 +20,10 @@ public class PlayerInputController : Behaviour
     public const string InventoryPanel = "Inventory";
     public const string MapPanel = "Map";
     public const string InventoryTradePanel = "InventoryTrade";
+    public const string CraftingPanel = "Crafting";
+
+    /// <summary>The button that opens the crafting screen: K, a press of the pad's right stick, or the touch layout's Craft button.</summary>
+    public const string CraftButton = GameActions.Craft;
 
     private bool _panelWasOpen;
 
@@ -57,6 +61,11 @@ public class PlayerInputController : Behaviour
         if (Input.GetButtonDown(GameActions.Map) && (!panel || HudPanels.IsOpen(MapPanel)))
         {
             HudPanels.Toggle(MapPanel);
+        }
+
+        if (Input.GetButtonDown(CraftButton) && (!panel || HudPanels.IsOpen(CraftingPanel)))
+        {
+            HudPanels.Toggle(CraftingPanel);
         }
 
         if (panel)

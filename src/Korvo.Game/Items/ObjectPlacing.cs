@@ -4,8 +4,9 @@ using Korvo.Engine.Net;
 namespace Korvo.Game.Items;
 
 /// <summary>
-/// On a placed object: which item placed it, free data stored with it and its unique identifier, synchronised to
-/// every peer. Declared with what placing and the catalogue set; saving and readiness come with the object-placing work.
+/// On a placed object: which item placed it, free data stored with it and its unique identifier (the key of the
+/// object in the world save), synchronised to every peer. When the object starts on the server it tells every
+/// client the three texts at once and sends "OnPlacingReady", so a client's components need not wait for the fields.
 /// </summary>
 public class ObjectPlacing : NetworkBehaviour
 {
@@ -17,6 +18,14 @@ public class ObjectPlacing : NetworkBehaviour
 
     [SyncVar(4)]
     public string ItemUID { get; set => SetSyncVar(ref field, value ?? string.Empty); } = string.Empty;
+
+    protected override void Start()
+    {
+        if (isServer)
+        {
+            RpcTellAllItemData(ItemID, ItemData, ItemUID);
+        }
+    }
 
     public void SetItemID(string id) => ItemID = id;
 

@@ -12,12 +12,21 @@ internal static class PlacedObjectId
 {
     private static readonly DateTime Epoch = new(1970, 1, 1, 8, 0, 0, DateTimeKind.Utc);
 
+    // One generator, seeded from the clock once: a generator made per call would repeat its number for every
+    // identifier made within the same clock tick (two objects placed in one frame), and the save keys them by it.
+    private static readonly Random Random = new(unchecked((int)DateTime.UtcNow.Ticks) ^ Environment.ProcessId);
+
     public static string New(World? world)
     {
         double seconds = (DateTime.UtcNow - Epoch).TotalSeconds;
         double gameSeconds = world?.Time.time ?? 0f;
-        var random = new Random(unchecked((int)DateTime.UtcNow.Ticks));
+        int part;
+        lock (Random)
+        {
+            part = Random.Next(0, 1000000000);
+        }
+
         return string.Format(CultureInfo.InvariantCulture, "{0:X}-{1:X}-{2:X}",
-            Convert.ToInt32(seconds), Convert.ToInt32(gameSeconds), random.Next(0, 1000000000));
+            Convert.ToInt32(seconds), Convert.ToInt32(gameSeconds), part);
     }
 }

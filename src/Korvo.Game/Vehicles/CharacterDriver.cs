@@ -45,6 +45,8 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
 
     Component? ICharacterDriver.DrivingSeat => DrivingSeat;
 
+    bool ICharacterDriver.IsDriving => DrivingSeat.Exists() && DrivingSeat.IsDriver;
+
     protected override void Start() => character = GetComponent<CharacterSystem>();
 
     public void Drive(Vector2 input, bool brake) => CmdDrive(input, brake);

@@ -27,7 +27,7 @@ public class LootContentTests
             ItemSpawner[] filled = spawners.GetComponentsInChildren<ItemSpawner>();
             Assert.Contains(catalogue[CatalogueItem.AssaultRifle], filled[0].Item);
             Assert.DoesNotContain(catalogue[CatalogueItem.Apple], filled[0].Item);
-            Assert.Equal(new[] { "Canned Food", "Apple", "Water Bottle" }, filled[1].Item.Select(i => i!.ItemName));
+            Assert.Equal(new[] { "Canned Food", "Apple", "Water Bottle", "Raw Meat" }, filled[1].Item.Select(i => i!.ItemName));
             Assert.Equal(CatalogueItem.Count - 1, filled[2].Item.Length);
             Assert.DoesNotContain(catalogue[CatalogueItem.Hands], filled[2].Item);
             foreach (LootKind kind in System.Enum.GetValues<LootKind>())

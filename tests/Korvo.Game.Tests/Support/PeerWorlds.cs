@@ -162,11 +162,12 @@ internal abstract class PeerWorlds : IDisposable
         manager.networkPort = Port;
     }
 
-    /// <summary>Flat ground, its top at height 0, <paramref name="size"/> units square.</summary>
+    /// <summary>Flat ground, its top at height 0, <paramref name="size"/> units square, that accepts placed objects with the default key.</summary>
     protected static void AddGround(float size)
     {
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
+        ground.AddComponent<global::Korvo.Game.Items.PlacingArea>();
     }
 }

@@ -26,6 +26,7 @@ public static class InputActionTable
         new(GameActions.View, "ActionView", GameActions.View),
         new(GameActions.SideView, "ActionSideView", GameActions.SideView),
         new(GameActions.Inventory, "ActionInventory", GameActions.Inventory),
+        new(GameActions.Craft, "ActionCraft", GameActions.Craft),
         new(GameActions.Map, "ActionMap", GameActions.Map),
         new(GameActions.Scoreboard, "ActionScoreboard", GameActions.Scoreboard),
         new(GameActions.Menu, "ActionMenu", GameActions.Menu, rebindable: false),
