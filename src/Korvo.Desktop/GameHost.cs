@@ -72,6 +72,7 @@ internal static class GameHost
         }
 
         IDisposable? openStore = null;
+        RunReportWriter? report = null;
         try
         {
             world.Services.Set(options);
@@ -90,12 +91,22 @@ internal static class GameHost
                 AutoStartPlayers = options.autoStart,
             });
             RenderRegistry.Of(world);
+            report = options.reportPath is { } reportPath ? new RunReportWriter(reportPath) : null;
+            report?.Attach(world);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");
             var notice = new NoticeBanner();
             openStore = OpenPreferences(world, options, notice);
             ContentLibrary.Install(world);
             world.Scenes.LoadScene(ContentScenes.FirstScene(options.level));
-            return options.headless ? RunHeadless(world, options) : RunWindow(world, options, notice, stderr);
+            int code = options.headless ? RunHeadless(world, options) : RunWindow(world, options, notice, stderr);
+            if (report != null && !report.TryWrite(world.Time.time, out string reportError))
+            {
+                world.Log.Error(reportError);
+                stderr.WriteLine($"Korvo: {reportError}");
+                return ExitCodes.Failed;
+            }
+
+            return code;
         }
         catch (Exception e)
         {

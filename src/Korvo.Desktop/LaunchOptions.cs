@@ -34,6 +34,9 @@ internal sealed record LaunchOptions
     /// <summary>Host: players (the host too) ready in the lobby that start the round by themselves.</summary>
     public int? autoStart { get; init; }
 
+    /// <summary>Headless: where the run's JSON summary is written at exit, or null.</summary>
+    public string? reportPath { get; init; }
+
     public int windowWidth { get; init; } = GameHost.WindowWidth;
     public int windowHeight { get; init; } = GameHost.WindowHeight;
 }

@@ -27,11 +27,12 @@ internal static class Program
             HelpName = "TEXT",
         };
         var ready = new Option<bool>("--ready") { Description = "With --join or --room: say ready once in the lobby." };
+        var report = new Option<string?>("--report") { Description = "With --headless: write a JSON summary of the run's rounds to FILE at exit.", HelpName = "FILE" };
         var autoStart = new Option<int?>("--auto-start") { Description = "With --host: start the round once N players (host included) are ready.", HelpName = "N" };
 
         var root = new RootCommand("Korvo, a multiplayer survival shooter.")
         {
-            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, windowSize, port, room, password, ready, autoStart,
+            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, windowSize, port, room, password, ready, autoStart, report,
         };
         root.SetAction(result =>
         {
@@ -51,6 +52,7 @@ internal static class Program
                 passwords = result.GetValue(password) ?? [],
                 ready = result.GetValue(ready),
                 autoStart = result.GetValue(autoStart),
+                reportPath = result.GetValue(report),
             };
             if (!Validate(options, result.GetValue(join), result.GetValue(windowSize), out options, out var error))
             {
@@ -81,6 +83,12 @@ internal static class Program
         if (given.frames is < 1)
         {
             error = "--frames must be at least 1.";
+            return false;
+        }
+
+        if (given.reportPath is { } reportPath && (!given.headless || string.IsNullOrWhiteSpace(reportPath) || Directory.Exists(reportPath)))
+        {
+            error = given.headless ? "--report needs a file name." : "--report is for --headless.";
             return false;
         }
 

@@ -36,13 +36,13 @@ public class MainMenuWindowTests
 
         // The home card: the amber main button sits in it, and the card around it is dark.
         var s = width / 1280f;
-        var amber = Count(image, s, 470, 372, 800, 404, (r, g, b) => r > 215 && g is > 140 and < 200 && b < 100);
+        var amber = Count(image, s, 470, 412, 800, 442, (r, g, b) => r > 215 && g is > 140 and < 200 && b < 100);
         Assert.True(amber > 0.7, $"{amber:P0} of the main button is amber");
         var dark = Count(image, s, 440, 250, 840, 290, (r, g, b) => r + g + b < 240);
         Assert.True(dark > 0.6, $"{dark:P0} of the card's top is dark");
 
         // Light caption text on the dark buttons below it.
-        var light = Count(image, s, 470, 420, 810, 620, (r, g, b) => r > 200 && g > 200 && b > 200);
+        var light = Count(image, s, 470, 460, 810, 660, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.InRange(light, 0.01, 0.3);
     }
 

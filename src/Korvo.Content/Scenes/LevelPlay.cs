@@ -177,19 +177,14 @@ public static class LevelPlay
         return made;
     }
 
-    /// <summary>The round's shooters appear on the bot areas when the battle starts (the round asks the spawner).</summary>
+    /// <summary>
+    /// The round's shooters appear on the bot areas when the battle starts (the round asks the spawner of the
+    /// difficulty the player chose).
+    /// </summary>
     private static void Shooters(World world)
     {
         List<SubSpawner> areas = Mark<SubSpawner>(world, Templates.BotSpawnerGroups.AreasName, LevelScene.BotAreaName);
-        var holder = new GameObject(ShootersName);
-        holder.SetActive(false);
-        EnemySpawner spawner = holder.AddComponent<EnemySpawner>();
-        spawner.ObjectSpawn = PlayContent.Rivals;
-        spawner.SubSpawner = areas.ToArray();
-        spawner.AutoSpawn = false;
-        spawner.PlayerEnter = false;
-        spawner.MaxObject = 0;
-        holder.SetActive(true);
+        Templates.RoundShooterGroups.Build(areas, PlayContent.Rivals);
     }
 
     /// <summary>
@@ -228,6 +223,10 @@ public static class LevelPlay
 
         managers.AddComponent<AIManager>();
         managers.AddComponent<PlayerInputController>();
+
+        // Auto-fire at the shooters' hit zones, when the player switched it on in the options.
+        managers.AddComponent<Game.Extras.Raycast>();
+        managers.AddComponent<Game.Extras.AutoFireSetting>();
 
         // Last: it fills the registry from the managers above.
         managers.AddComponent<KorvoManager>();

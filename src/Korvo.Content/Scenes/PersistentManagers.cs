@@ -20,6 +20,10 @@ namespace Korvo.Content.Scenes;
 public static class PersistentManagers
 {
     public const string ObjectName = "GameManager";
+
+    /// <summary>Computer players each level holds: the island a full battle-royale field, the town a smaller one.</summary>
+    public const int MarrowfenBots = 99;
+    public const int StonecrossBots = 30;
     public const int DefaultPort = 7777;
     public const string DefaultUserName = "Survivor";
 
@@ -90,17 +94,17 @@ public static class PersistentManagers
     [
         new LevelPreset
         {
-            LevelName = "Marrowfen", SceneName = MarrowfenPlan.SceneName, Icon = Icons.Value.Marrowfen,
+            LevelName = "Marrowfen", SceneName = MarrowfenPlan.SceneName, Icon = Icons.Value.Marrowfen, BotMax = MarrowfenBots,
             Detail = "Battle royale on a wide island of fields, villages and a harbour. Every round starts fresh.",
         },
         new LevelPreset
         {
-            LevelName = "Stonecross", SceneName = StonecrossPlan.SceneName, Icon = Icons.Value.Stonecross,
+            LevelName = "Stonecross", SceneName = StonecrossPlan.SceneName, Icon = Icons.Value.Stonecross, BotMax = StonecrossBots,
             Detail = "Battle royale in a small town in a valley. Every round starts fresh.",
         },
         new LevelPreset
         {
-            LevelName = "Stonecross survival", SceneName = WorldScenes.StonecrossSurvival, Icon = Icons.Value.Stonecross,
+            LevelName = "Stonecross survival", SceneName = WorldScenes.StonecrossSurvival, Icon = Icons.Value.Stonecross, BotMax = StonecrossBots,
             Detail = "Survival in the valley town: your character, inventory and the walls you build are saved.",
         },
     ];

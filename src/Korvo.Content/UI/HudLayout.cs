@@ -49,6 +49,7 @@ public static class HudLayout
         Ammo(hud, play);
         Alive(hud, play);
         Info(hud, play);
+        Hints(root, play);
 
         MiniMap(hud, rootRect, map, worldSize);
         MatchScreens.KillFeed(rootRect);
@@ -164,6 +165,22 @@ public static class HudLayout
         hud.AliveText = Label(Node("Text", panel.GetComponent<RectTransform>()!), "", 20f, TextAnchor.MiddleCenter, UIPalette.text);
         hud.AliveText.fontStyle = FontStyle.Bold;
         hud.AliveText.rectTransform.Stretch();
+    }
+
+    /// <summary>The round's notice under the players-alive count, and the key prompt low in the middle.</summary>
+    private static void Hints(GameObject root, RectTransform parent)
+    {
+        RoundHints hints = root.AddComponent<RoundHints>();
+        hints.Notice = Label(Node("Notice", parent), "", 22f, TextAnchor.MiddleCenter, Color.FromHex("#FFD27A"));
+        hints.Notice.fontStyle = FontStyle.Bold;
+        hints.Notice.shadowOffset = new Vector2(2f, -2f);
+        hints.Notice.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(760f, 34f));
+        hints.Notice.gameObject.SetActive(false);
+        hints.Prompt = Label(Node("Prompt", parent), "", 20f, TextAnchor.MiddleCenter, UIPalette.text);
+        hints.Prompt.fontStyle = FontStyle.Bold;
+        hints.Prompt.shadowOffset = new Vector2(2f, -2f);
+        hints.Prompt.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(620f, 32f));
+        hints.Prompt.gameObject.SetActive(false);
     }
 
     private static void Info(PlayerHUDCanvas hud, RectTransform parent)

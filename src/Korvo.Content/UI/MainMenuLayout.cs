@@ -6,6 +6,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game;
+using Korvo.Game.Extras;
 using Korvo.Game.Network;
 using Korvo.Game.UI;
 
@@ -25,6 +26,9 @@ public static class MainMenuLayout
 
     private const float CardTop = 232f;
 
+    /// <summary>The home panel is the tallest: it starts higher, under the tagline.</summary>
+    private const float HomeTop = 208f;
+
     public static MainMenuManager Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -42,6 +46,9 @@ public static class MainMenuLayout
         var ui = new MenuWidgets { clickSource = click, clickClip = MenuSounds.Click };
 
         MainMenuManager menu = root.AddComponent<MainMenuManager>();
+
+        // The difficulty buttons' own component: without spawner groups it only stores the choice.
+        root.AddComponent<Level>();
         root.AddComponent<MenuShade>();
         BuildTitle(root);
 
@@ -94,7 +101,7 @@ public static class MainMenuLayout
 
     private static PanelInstance BuildHome(GameObject root, MenuWidgets ui, MainMenuManager menu)
     {
-        (GameObject panel, PanelInstance instance) = Card(root, MainMenuManager.HomePanel, 420f, 412f);
+        (GameObject panel, PanelInstance instance) = Card(root, MainMenuManager.HomePanel, 420f, 476f, HomeTop);
         MenuWidgets.LabelAt(panel, "Playing as", T("PlayingAs"), 24f, 16f, 372f, 18f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         menu.CharacterName = MenuWidgets.LabelAt(panel, "Character name", string.Empty, 24f, 34f, 236f, 30f, 22f, bold: true);
         Text hint = MenuWidgets.LabelAt(panel, "Name hint", T("NameHint"), 24f, 34f, 236f, 30f, 17f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
@@ -114,7 +121,13 @@ public static class MainMenuLayout
         ui.Button(panel, "Previous level", "←", 96f, 76f, 40f, 40f, ButtonKind.Normal, () => chip.Step(-1));
         ui.Button(panel, "Next level", "→", 356f, 76f, 40f, 40f, ButtonKind.Normal, () => chip.Step(1));
 
-        float y = 132f;
+        // The solo round's field: how many computer players, and how well they fight.
+        BotCountField bots = panel.AddComponent<BotCountField>();
+        bots.field = MenuWidgets.Field(panel, "Solo bots", string.Empty, string.Empty, 24f, 128f - 24f, 90f, InputContentType.IntegerNumber);
+        bots.cap = MenuWidgets.LabelAt(panel, "Solo bots caption", T("Bots"), 24f, 170f, 120f, 18f, 12f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
+        DifficultyRow(panel, ui, root.GetComponent<Level>()!, 140f, 128f);
+
+        float y = 196f;
         Button solo = ui.Button(panel, "Play solo", T("PlaySolo"), 24f, y, 372f, MenuStyle.ButtonHeight, ButtonKind.Primary, menu.StartSinglePlayer);
         y += MenuStyle.ButtonHeight + MenuStyle.ButtonGap;
         ui.Button(panel, "Host game", T("HostGame"), 24f, y, 372f, MenuStyle.ButtonHeight, ButtonKind.Normal, () => menu.OpenPanelByName(HostPanel));
@@ -134,6 +147,18 @@ public static class MainMenuLayout
         ui.Button(panel, "Exit", T("Exit"), 214f, y, 182f, MenuStyle.ButtonHeight, ButtonKind.Danger, () => menu.ExitMenu?.SetActive(true));
         Focus(panel, solo);
         return instance;
+    }
+
+    /// <summary>"← MEDIUM →" with its caption, at (x, y) of a panel; the buttons store the difficulty.</summary>
+    private static void DifficultyRow(GameObject panel, MenuWidgets ui, Level level, float x, float y)
+    {
+        DifficultyChip chip = panel.AddComponent<DifficultyChip>();
+        chip.level = level;
+        ui.Button(panel, "Easier", "←", x, y, 40f, 40f, ButtonKind.Normal, () => chip.Step(-1));
+        ui.Button(panel, "Difficulty", string.Empty, x + 44f, y, 168f, 40f, ButtonKind.Normal, () => chip.Step(1));
+        chip.label = MenuWidgets.LabelAt(panel, "Difficulty name", string.Empty, x + 44f, y, 168f, 40f, 18f, TextAnchor.MiddleCenter, MenuStyle.AccentBright, bold: true);
+        ui.Button(panel, "Harder", "→", x + 216f, y, 40f, 40f, ButtonKind.Normal, () => chip.Step(1));
+        MenuWidgets.LabelAt(panel, "Difficulty caption", T("Difficulty"), x, y + 42f, 256f, 18f, 12f, TextAnchor.MiddleCenter, MenuStyle.TextDim, bold: true);
     }
 
     private static PanelInstance BuildHost(GameObject root, MenuWidgets ui, MainMenuManager menu)
@@ -267,7 +292,7 @@ public static class MainMenuLayout
 
         MenuWidgets.LabelAt(panel, "Player header", T("Player"), 40f, 76f, 300f, 20f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         MenuWidgets.LabelAt(panel, "Status header", T("Status"), 24f + (632f * 0.62f), 76f, 200f, 20f, 14f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
-        GameObject viewport = MenuWidgets.Node(panel, "Players", 24f, 100f, 632f, 196f);
+        GameObject viewport = MenuWidgets.Node(panel, "Players", 24f, 100f, 632f, 150f);
         viewport.AddComponent<RectMask2D>();
         GameObject content = viewport.CreateChild("Content");
         RectTransform contentRect = content.AddComponent<RectTransform>();
@@ -277,13 +302,18 @@ public static class MainMenuLayout
         scroll.viewport = viewport.GetComponent<RectTransform>();
         lobby.playerListContentTransform = contentRect;
 
-        Text warning = MenuWidgets.LabelAt(panel, "Local network note", string.Empty, 24f, 304f, 632f, 22f, 15f, TextAnchor.MiddleLeft, MenuStyle.AccentBright);
+        // The host picks how well the round's computer players fight.
+        GameObject difficulty = MenuWidgets.Node(panel, "Difficulty row", 0f, 0f, 680f, 420f);
+        DifficultyRow(difficulty, ui, root.GetComponent<Level>()!, 212f, 256f);
+        lobby.DifficultyRow = difficulty;
+
+        Text warning = MenuWidgets.LabelAt(panel, "Local network note", string.Empty, 24f, 318f, 632f, 22f, 15f, TextAnchor.MiddleLeft, MenuStyle.AccentBright);
         warning.gameObject.AddComponent<LanAddressLine>().label = warning;
         warning.gameObject.SetActive(false);
         lobby.warningDirectPlayServer = warning.gameObject;
 
         ui.Button(panel, "Leave", T("Leave"), 24f, 350f, 200f, MenuStyle.ButtonHeight, ButtonKind.Danger, lobby.DisconnectMatch);
-        lobby.BotNumber = MenuWidgets.Field(panel, "Bots", T("Bots"), "1", 300f, 326f, 100f, InputContentType.IntegerNumber);
+        lobby.BotNumber = MenuWidgets.Field(panel, "Bots", T("Bots"), "1", 236f, 326f, 90f, InputContentType.IntegerNumber);
         lobby.BotNumber.onEndEdit.AddListener(lobby.SetBotNumber);
         Button start = ui.Button(panel, "Start", T("Start"), 456f, 350f, 200f, MenuStyle.ButtonHeight, ButtonKind.Primary, lobby.StartMatch);
         Button ready = ui.Button(panel, "Ready", T("Ready"), 456f, 350f, 200f, MenuStyle.ButtonHeight, ButtonKind.Primary, lobby.GetReady);

@@ -7,6 +7,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game;
+using Korvo.Game.Extras;
 using Korvo.Game.Network;
 using Korvo.Game.UI;
 using Korvo.Game.UI.Options;
@@ -258,6 +259,12 @@ public static class OptionsLayout
             (s, step) => s.touch = (TouchMode)Wrap((int)s.touch + step, 3));
         Text help = MenuWidgets.LabelAt(page, "Help", "TouchHelp", 0f, 60f, PageWidth, 60f, 15f, TextAnchor.UpperLeft, MenuStyle.TextDim);
         help.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        // Auto-fire at the shooters, made for touch play; off unless the player turns it on.
+        Caption(page, "Auto-fire caption", "AutoFire", 130f);
+        Text autoFire = null!;
+        autoFire = SwitchButton(page, ui, "Auto-fire", 130f, () => AutoFireSetting.Toggle(autoFire));
+        page.AddComponent<SwitchCaption>().caption = autoFire;
     }
 
     private static void BuildQuestion(GameObject panel, OptionsScreen screen, MenuWidgets ui)

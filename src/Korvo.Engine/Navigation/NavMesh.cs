@@ -57,6 +57,24 @@ public static class NavMesh
     }
 
     /// <summary>
+    /// As <see cref="SamplePosition"/>, on the largest connected part of the graph only: a spawn point there can
+    /// reach the rest of the level (not a walled-in yard, a roof or a room with no way out).
+    /// </summary>
+    public static bool SampleMainPosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!Ready(out NavigationSystem? system, out NavMeshData? graph)) return false;
+        if (!Geometry3.IsFinite(sourcePosition) || float.IsNaN(maxDistance))
+        {
+            system.Warn("NavMesh.SampleMainPosition: ignored a position or distance that is not finite");
+            return false;
+        }
+        if (graph.MainComponent < 0 || !graph.Nearest(sourcePosition, maxDistance, graph.MainComponent, out _, out Vector3 point)) return false;
+        hit = new NavMeshHit { position = point, distance = Vector3.Distance(point, sourcePosition), hit = true };
+        return true;
+    }
+
+    /// <summary>
     /// Traces a straight walk over the graph from <paramref name="sourcePosition"/> towards
     /// <paramref name="targetPosition"/>. True when an edge stops it (the hit holds where, and the edge's normal);
     /// false when the target is reached. A source off the graph is a hit at the source.

@@ -19,6 +19,9 @@ public sealed class NavMeshAgent : Behaviour
     private const float CheckInterval = 0.5f;
     private const float ArrivedEpsilon = 0.01f;
     private const float MinReplanDistance = 0.5f;
+
+    /// <summary>How far a body may stray from the graph and still find its way back.</summary>
+    public const float RecoverReach = 12f;
     private const float ReplanFraction = 0.1f;
 
     private float _speed = 3.5f;
@@ -95,6 +98,9 @@ public sealed class NavMeshAgent : Behaviour
 
     [NonSerialized]
     private bool warnedOffMesh;
+
+    /// <summary>The connected part of the graph the agent was last on (−1: none yet, or a new graph).</summary>
+    private int lastComponent = -1;
 
     // ------------------------------------------------------------ settings
 
@@ -416,9 +422,17 @@ public sealed class NavMeshAgent : Behaviour
         bool newGraph = seenDataVersion != sys.DataVersion;
         Vector3 from = updatePosition || Region < 0 || newGraph ? here : SimPosition;
         seenDataVersion = sys.DataVersion;
-        if (NavQuery.Place(data, from, out int region, out Vector3 point))
+        // A body can be pushed a little off the graph (onto a crate, a car, another's shoulders, into the air):
+        // it keeps to the nearest graph point and goes on from there.
+        // Back onto the part it came from first: the nearest point may lie behind a wall, in a room of its own
+        // (a fall can still land it on another part).
+        if (newGraph) lastComponent = -1;
+        if (NavQuery.Place(data, from, out int region, out Vector3 point)
+            || data.Nearest(from, RecoverReach, lastComponent, out region, out point)
+            || (lastComponent >= 0 && data.Nearest(from, RecoverReach, -1, out region, out point)))
         {
             Region = region;
+            lastComponent = data.Regions[region].Component;
             SimPosition = point;
             warnedOffMesh = false;
             if (newGraph && hasDestination && corners.Count > 0 && !pending)

@@ -44,6 +44,16 @@ public sealed class NavMeshData
             }
         }
         ComponentCount = components;
+        var area = new int[components];
+        foreach (NavRegion r in regions)
+        {
+            area[r.Component] += r.CellCount;
+        }
+        MainComponent = -1;
+        for (int c = 0; c < components; c++)
+        {
+            if (MainComponent < 0 || area[c] > area[MainComponent]) MainComponent = c;
+        }
         walkableArea = cells * CellSize * CellSize;
         bounds = Bounds.FromMinMax(new Vector3(origin.X, minY, origin.Z), new Vector3(origin.X + gridW * CellSize, maxY, origin.Z + gridH * CellSize));
     }
@@ -76,6 +86,9 @@ public sealed class NavMeshData
     internal ulong InputHash { get; }
 
     internal int ComponentCount { get; }
+
+    /// <summary>The connected part of the graph with the most walkable cells (a level's open ground), or −1 when empty.</summary>
+    internal int MainComponent { get; }
 
     /// <summary>Area covered by the walkable surface (every level counted), square metres.</summary>
     public float walkableArea { get; }

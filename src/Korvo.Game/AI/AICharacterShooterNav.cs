@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
+using Korvo.Engine.Navigation;
 using Korvo.Engine.Net;
 using Korvo.Engine.Physics;
 using Korvo.Game.Characters;
@@ -68,6 +69,45 @@ public class AICharacterShooterNav : NetworkBehaviour
 
     /// <summary>Aim origin, turned towards the target; the held weapon shoots along it.</summary>
     public Transform? Pointer;
+
+    /// <summary>Loot lying within this many metres draws an idle shooter to pick it up.</summary>
+    public float LootRange = 80f;
+
+    /// <summary>Seconds a shooter keeps walking to one item before it gives that item up.</summary>
+    public float LootGiveUp = 20f;
+
+    /// <summary>Horizontal distance from which an item is picked up.</summary>
+    public float PickupReach = 3f;
+
+    [System.NonSerialized]
+    private readonly LootSeeker _loot = new();
+
+    /// <summary>A hunting shooter that has not gone half a metre in this many seconds picks another way.</summary>
+    public float UnstuckAfter = 5f;
+
+    /// <summary>Seconds of hunting in which a shooter that moved less than a metre counts as stuck in the round's record.</summary>
+    public const float StuckSpell = 30f;
+
+    /// <summary>How far a walled-in shooter is put back onto the open ground.</summary>
+    public const float OpenGroundReach = 12f;
+
+    [System.NonSerialized]
+    private int _noHeadway;
+
+    [System.NonSerialized]
+    private Vector3 _lastGood;
+
+    [System.NonSerialized]
+    private Vector3 _progressFrom;
+
+    [System.NonSerialized]
+    private float _progressAt;
+
+    [System.NonSerialized]
+    private Vector3 _spellFrom;
+
+    [System.NonSerialized]
+    private float _spellAt = float.NegativeInfinity;
 
     public float sprayTime;
     public bool isShooting;
@@ -141,6 +181,7 @@ public class AICharacterShooterNav : NetworkBehaviour
             return;
         }
 
+        WatchProgress(now);
         currentDistanceWeapon = System.MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
         if (now > timeTmp + 1f / AIUpdateRate && !Think(now))
         {
@@ -214,6 +255,12 @@ public class AICharacterShooterNav : NetworkBehaviour
         {
             aiState = 0;
             return false;
+        }
+
+        if (SeekLoot(now))
+        {
+            targetDirection = WalkingDirection();
+            return true;
         }
 
         if (aiState == 0)
@@ -347,6 +394,118 @@ public class AICharacterShooterNav : NetworkBehaviour
         }
 
         SetDestination(PositionMove);
+        return true;
+    }
+
+    /// <summary>
+    /// A shooter hunting (armed, nobody in its sights, on foot) that makes no headway turns to another way; and
+    /// the round's record hears of one that has not gone a metre in a whole <see cref="StuckSpell"/>.
+    /// </summary>
+    private void WatchProgress(float now)
+    {
+        Vector3 here = transform.position;
+        bool hunting = Fighting && !ObjectTarget.IsAlive()
+            && !(GetComponent<Vehicles.CharacterDriver>() is { } driver && driver.CurrentVehicle.IsAlive());
+        if (!hunting)
+        {
+            _spellAt = float.NegativeInfinity;
+            _progressAt = now;
+            _progressFrom = here;
+            return;
+        }
+
+        if (float.IsNegativeInfinity(_spellAt))
+        {
+            _spellAt = now;
+            _spellFrom = here;
+        }
+        else if (now >= _spellAt + StuckSpell)
+        {
+            if (Vector3.Distance(here, _spellFrom) < 1f)
+            {
+                Match.RoundRecord.Of(world)?.Stuck(character!.DisplayName);
+            }
+
+            _spellAt = now;
+            _spellFrom = here;
+        }
+
+        if (Vector3.DistanceSquared(here, _progressFrom) >= 0.25f)
+        {
+            _noHeadway = 0;
+            _lastGood = _progressFrom;
+            _progressAt = now;
+            _progressFrom = here;
+        }
+        else if (now >= _progressAt + UnstuckAfter)
+        {
+            if (++_noHeadway >= 3)
+            {
+                // Still nowhere after three tries: walled in where the graph has no way out (a room whose doorway
+                // the graph does not pass). Put it back on the open ground nearby.
+                _noHeadway = 0;
+                ReturnToOpenGround(here);
+            }
+
+            // Blocked (a wall corner, a car, another shooter), or arrived early with the leg's time left over: a
+            // hunter does not stand about; it gives up the item or the leg and draws a new one.
+            _loot.Drop();
+            aiState = 0;
+            _progressAt = now;
+        }
+    }
+
+    private void ReturnToOpenGround(Vector3 here)
+    {
+        if (GetComponent<NavMeshAgent>() is not { } agent)
+        {
+            return;
+        }
+
+        // Off the open ground: back onto it. On it but caught (a ledge, a gap the body does not fit through):
+        // back to where it last walked from.
+        Vector3? to = !NavMesh.SampleMainPosition(here, out _, 0.5f) && NavMesh.SampleMainPosition(here, out NavMeshHit open, OpenGroundReach)
+            ? open.position
+            : Vector3.Distance(_lastGood, here) > 0.3f && NavMesh.SampleMainPosition(_lastGood, out NavMeshHit back, 0.5f) ? back.position : null;
+        if (to is { } point)
+        {
+            agent.Warp(point);
+            transform.position = point;
+        }
+    }
+
+    /// <summary>
+    /// Walks to loot lying nearby and picks it up the way a player's inventory screen takes from the ground, by the
+    /// same command; true while walking to it.
+    /// </summary>
+    private bool SeekLoot(float now)
+    {
+        if (LootRange <= 0f || Korvo.aiManager is not { } manager || !manager.IsAlive()
+            || _loot.Update(manager, transform.position, LootRange, LootGiveUp, now) is not { } item)
+        {
+            return false;
+        }
+
+        Vector3 at = item.transform.position;
+        Vector3 off = at - transform.position;
+        if (new Vector2(off.X, off.Z).Length() <= PickupReach && System.MathF.Abs(off.Y) <= 2.5f)
+        {
+            if (item.GetComponent<NetworkIdentity>() is { } identity)
+            {
+                character!.CmdDirectObjectInteractive(identity);
+            }
+
+            _loot.Drop();
+            aiState = 0;
+            return false;
+        }
+
+        if (Vector3.DistanceSquared(PositionMove, at) > 0.01f)
+        {
+            PositionMove = at;
+            SetDestination(at);
+        }
+
         return true;
     }
 

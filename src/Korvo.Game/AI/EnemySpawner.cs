@@ -129,11 +129,14 @@ public class EnemySpawner : NetworkBehaviour
             : position;
 
     /// <summary>
-    /// The nearest walkable point within <see cref="WalkableReach"/> when the level has a navigation graph: ground
-    /// found by the ray may be a roof or a ledge that no path reaches, where a shooter would stand for good.
+    /// The nearest walkable point within <see cref="WalkableReach"/> when the level has a navigation graph, on its
+    /// largest connected part where there is one: ground found by the ray may be a roof, a ledge or a room that no
+    /// path leaves, where a shooter would stand for good.
     /// </summary>
     public static Vector3 OnWalkableGround(Vector3 position) =>
-        NavMesh.SamplePosition(position, out NavMeshHit hit, WalkableReach) ? hit.position : position;
+        NavMesh.SampleMainPosition(position, out NavMeshHit hit, WalkableReach) || NavMesh.SamplePosition(position, out hit, WalkableReach)
+            ? hit.position
+            : position;
 
     private bool IsPlayerInside()
     {

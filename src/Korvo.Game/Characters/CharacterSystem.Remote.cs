@@ -232,7 +232,10 @@ public partial class CharacterSystem
             return;
         }
 
-        doDamage(origin, direction, weapon.BulletNum, weapon.Spread, seed, weapon.Damage, weapon.Distance, weapon.MaxPenetrate, NetID, Team);
+        using (DamageSource.Begin(CurrentWorld, DisplayName, Korvo.itemManager?.GetItem(itemid)?.ItemName ?? weapon.gameObject.name))
+        {
+            doDamage(origin, direction, weapon.BulletNum, weapon.Spread, seed, weapon.Damage, weapon.Distance, weapon.MaxPenetrate, NetID, Team);
+        }
     }
 
     /// <summary>A melee sweep, replayed on every peer; the attacker is this character whatever the sender claims.</summary>
@@ -259,7 +262,10 @@ public partial class CharacterSystem
             return;
         }
 
-        doOverlapDamage(origin, direction, damage, distance, dot, id, team);
+        using (DamageSource.Begin(CurrentWorld, DisplayName, inventory.IsAlive() && inventory.FPSEquipment.IsAlive() ? inventory.FPSEquipment.gameObject.name : "melee"))
+        {
+            doOverlapDamage(origin, direction, damage, distance, dot, id, team);
+        }
     }
 
     public void TargetReciveItem(NetworkConnection target, string itemid, int numtag, int num)

@@ -48,6 +48,16 @@ public class DamageManager : NetworkBehaviour
     [SyncVar(32)]
     public int LastHitByID { get; set => SetSyncVar(ref field, value); } = -1;
 
+    /// <summary>Server: the name of whoever hit last (empty when no shot or swing named one) and what with.</summary>
+    [System.NonSerialized]
+    public string LastHitByName = string.Empty;
+
+    [System.NonSerialized]
+    public string LastHitItem = string.Empty;
+
+    /// <summary>The name shown for this character: the player's or shooter's name, else the object's.</summary>
+    public string DisplayName => UserName.Length > 0 ? UserName : gameObject.name;
+
     public Vector3 directionHit;
     public byte lastHP;
     public bool alreadyDead;
@@ -128,6 +138,9 @@ public class DamageManager : NetworkBehaviour
         directionHit = direction;
         lastHP = HP;
         LastHitByID = attackerID;
+        DamageSource? source = DamageSource.Current(world);
+        LastHitByName = source?.Attacker ?? string.Empty;
+        LastHitItem = source?.Item ?? string.Empty;
         if (team != 0 && team == Team)
         {
             return;

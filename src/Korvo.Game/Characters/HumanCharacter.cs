@@ -138,6 +138,26 @@ public class HumanCharacter : CharacterSystem
         }
 
         scores.UpdateScore(LastHitByID, NetID, LastHitByID == NetID ? 0 : 1);
+        if (isServer)
+        {
+            RecordDeath();
+        }
+    }
+
+    private void RecordDeath()
+    {
+        if (Match.RoundRecord.Of(world) is not { } record)
+        {
+            return;
+        }
+
+        bool zone = LastHitByID == Match.NetworkGameplayManager.AreaAttackerID;
+        string killer = zone ? Match.RoundRecord.ZoneKiller
+            : LastHitByName.Length > 0 ? LastHitByName
+            : LastHitByID == NetID && NetID != -1 ? DisplayName
+            : "unknown";
+        string item = zone ? Match.RoundRecord.ZoneKiller : LastHitItem.Length > 0 ? LastHitItem : "none";
+        record.Killed(killer, DisplayName, item);
     }
 
     public override void OnThisThingDead()

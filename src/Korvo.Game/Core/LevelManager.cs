@@ -24,6 +24,19 @@ public sealed class LevelManager : Behaviour
         }
     }
 
+    /// <summary>The preset of a scene, or null when no preset loads it.</summary>
+    public LevelPreset? PresetOf(string sceneName)
+    {
+        foreach (LevelPreset preset in LevelPresets)
+        {
+            if (string.Equals(preset.SceneName, sceneName, System.StringComparison.OrdinalIgnoreCase))
+            {
+                return preset;
+            }
+        }
+        return null;
+    }
+
     public void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode) => ShowPreloader(false);
 
     /// <summary>The name players see for a level scene ("Marrowfen" for "marrowfen"); the scene name when no preset has it.</summary>

@@ -11,4 +11,7 @@ public sealed class LevelPreset
     public string Detail = string.Empty;
     public string SceneName = string.Empty;
     public Texture2D? Icon;
+
+    /// <summary>The most computer players the level holds; a round asks for at most this many.</summary>
+    public int BotMax = 20;
 }

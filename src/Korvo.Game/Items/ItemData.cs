@@ -87,6 +87,7 @@ public class ItemData : NetworkBehaviour
 
         _taken = true;
         character.gameObject.SendMessage(message, this, SendMessageOptions.RequireReceiver);
+        Match.RoundRecord.Of(world)?.PickedUp();
         RemoveItem();
         return true;
     }

@@ -281,6 +281,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     {
         Airplane? airplane = FindObjectOfType<Airplane>();
         SpawnAI();
+        RecordStart(CurrentWorld.FindGameObjectsWithTag(PlayerTag));
         if (Inventory.IsAlive())
         {
             // Cycling the button resets the display's inventory screens before play.
@@ -306,6 +307,25 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         }
     }
 
+    private void RecordStart(GameObject[] players)
+    {
+        if (RoundRecord.Of(world) is not { } record)
+        {
+            return;
+        }
+
+        int people = 0;
+        foreach (GameObject player in players)
+        {
+            if (player.GetComponent<CharacterSystem>() is { NetID: not -1 })
+            {
+                people++;
+            }
+        }
+
+        record.Started(CurrentWorld.Scenes.activeScene.name, players.Length - people, people, CurrentWorld.Time.time);
+    }
+
     /// <summary>Server only: the scene's enemy spawner creates the game's number of bots, idle until armed.</summary>
     public void SpawnAI()
     {
@@ -317,13 +337,35 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         int bots = Korvo.gameManager is { } game && game.IsAlive() ? game.BotNumber : 0;
         spawner.MaxObject = bots;
         AIs = spawner.Spawn(bots);
+        int number = 0;
         foreach (GameObject? ai in AIs)
         {
-            if (ai.IsAlive() && ai.GetComponent<AICharacterShooterNav>() is { } brain)
+            if (!ai.IsAlive())
+            {
+                continue;
+            }
+
+            number++;
+            if (ai.GetComponent<CharacterSystem>() is { } character && character.UserName.Length == 0)
+            {
+                // Each shooter has a name of its own, for the kill feed, the score board and the spectator.
+                character.UserName = BotName(ai.name, number);
+            }
+
+            if (ai.GetComponent<AICharacterShooterNav>() is { } brain)
             {
                 brain.Fighting = false;
+                spawner.GetComponent<ShooterSkill>()?.Apply(brain);
             }
         }
+    }
+
+    /// <summary>"Rival Scout" number 7 is "Scout 7".</summary>
+    public static string BotName(string templateName, int number)
+    {
+        string kind = templateName.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Trim();
+        int space = kind.LastIndexOf(' ');
+        return (space >= 0 ? kind[(space + 1)..] : kind) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Server only, once: arms the bots and lets them fight.</summary>
@@ -531,6 +573,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
         }
 
         IsBattleEnded = true;
+        RoundRecord.Of(world)?.Ended(last != null ? last.DisplayName : string.Empty, CurrentWorld.Time.time);
     }
 
     private void FindPlayers(float now)

@@ -63,13 +63,15 @@ public sealed record GameLaunch
         {
             network.matchmakerUrl = MatchmakerUrl;
         }
-        if (Bots is { } bots && Korvo.gameManager is { } gameManager && gameManager.IsAlive())
-        {
-            gameManager.BotNumber = Math.Clamp(bots, 0, gameManager.BotMax);
-        }
         if (Level != null)
         {
             menu.LevelSelected(Level);
+        }
+        if (Bots is { } bots && Korvo.gameManager is { } gameManager && gameManager.IsAlive()
+            && gameManager.ChooseBots(bots) is var kept && kept != bots)
+        {
+            // Saying so: a silently smaller field looks like a fault of the round.
+            World.Current?.Log.Warning($"--bots {bots}: the level holds at most {gameManager.BotMax} computer players; playing with {kept}");
         }
         if (Host)
         {
@@ -105,6 +107,11 @@ public sealed record GameLaunch
             network.networkAddress = JoinAddress;
             network.networkPort = JoinPort;
             menu.ConnectIP();
+        }
+        else if (Level != null && RoomName == null && !Ready)
+        {
+            // A level and nothing else is a solo round, started as the menu's "Play solo" starts it.
+            menu.StartSinglePlayer();
         }
         if (!Host && (RoomName != null || Ready))
         {

@@ -17,6 +17,9 @@ public class GameLobby : Behaviour
     public List<PlayerLobby> players = new();
     public PlayerLobby? currentPlayerLobby;
     public InputField? BotNumber;
+
+    /// <summary>The difficulty picker, shown to the host only (like the bots field).</summary>
+    public Engine.Core.GameObject? DifficultyRow;
     public GameObject? StartButton;
     public GameObject? ReadyButton;
     public GameObject? ReadyIcon;
@@ -52,6 +55,7 @@ public class GameLobby : Behaviour
         {
             BotNumber.gameObject.SetActive(host);
         }
+        DifficultyRow?.SetActive(host);
         StartButton?.SetActive(host);
         ReadyButton?.SetActive(!host);
         ReadyIcon?.SetActive(currentPlayerLobby.IsReady);
@@ -141,7 +145,7 @@ public class GameLobby : Behaviour
         }
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int bots))
         {
-            gameManager.BotNumber = System.Math.Clamp(bots, 0, gameManager.BotMax);
+            gameManager.ChooseBots(bots);
         }
         BotNumber?.SetTextWithoutNotify(gameManager.BotNumber.ToString(CultureInfo.InvariantCulture));
     }

@@ -155,6 +155,36 @@ public class GameNetwork : NetworkLobbyManager
 
     // Operations other parts call.
 
+    /// <summary>
+    /// Hosts a game for this device alone: over an in-process network, so no port is opened (a solo round starts
+    /// even while another game on the machine holds the port) and nothing is announced on the local network.
+    /// </summary>
+    public void HostSolo(string levelname)
+    {
+        bool ownTransport = transportFactory == null;
+        bool discovery = useDiscovery;
+        if (ownTransport)
+        {
+            var local = new Engine.Net.Transport.MemoryNetwork(null, () => CurrentWorld.Time.realtimeSinceStartup);
+            transportFactory = () => local.CreateTransport("127.0.0.1");
+        }
+
+        useDiscovery = false;
+        try
+        {
+            HostGame(levelname, false);
+        }
+        finally
+        {
+            // The started server keeps its transport; the next start makes its own again.
+            useDiscovery = discovery;
+            if (ownTransport)
+            {
+                transportFactory = null;
+            }
+        }
+    }
+
     public void HostGame(string levelname, bool online)
     {
         playScene = levelname;

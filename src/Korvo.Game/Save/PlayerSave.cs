@@ -172,6 +172,8 @@ public class PlayerSave : Behaviour, ICharacterSave
         }
 
         inventory.SetupStarterItem();
+
+        // A fresh record has no saved items: the starter items stay.
         if (!string.IsNullOrEmpty(data.ItemData))
         {
             inventory.SetItemsFromText(data.ItemData);

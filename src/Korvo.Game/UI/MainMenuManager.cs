@@ -68,6 +68,7 @@ public class MainMenuManager : PanelsManager
         {
             SceneStart = stored;
         }
+        ApplyLevelCap();
         BackGroundMusic = GetComponent<AudioSource>();
         AudioSwitches.CheckMusic(OnOffMusicText, BackGroundMusic);
         AudioSwitches.CheckSound(OnOffSoundText);
@@ -163,6 +164,17 @@ public class MainMenuManager : PanelsManager
     {
         SceneStart = name;
         GamePreferences.Store.SetString(StartSceneKey, name);
+        ApplyLevelCap();
+    }
+
+    /// <summary>The chosen level's cap on computer players reaches the game manager (and the bots fields).</summary>
+    private void ApplyLevelCap()
+    {
+        if (Korvo.gameManager is { } gameManager && gameManager.IsAlive()
+            && Korvo.levelManager is { } levels && levels.IsAlive() && levels.PresetOf(SceneStart) is { } preset)
+        {
+            gameManager.LevelChosen(preset.BotMax);
+        }
     }
 
     public void MusicControll() => AudioSwitches.ToggleMusic(OnOffMusicText, BackGroundMusic);
@@ -241,7 +253,12 @@ public class MainMenuManager : PanelsManager
                 log.Info("Single Game");
                 if (network != null)
                 {
-                    network.HostGame(SceneStart, false);
+                    if (Korvo.gameManager is { } gameManager && gameManager.IsAlive())
+                    {
+                        gameManager.UseSoloField();
+                    }
+
+                    network.HostSolo(SceneStart);
                     network.StartServerGame();
                 }
                 break;

@@ -69,6 +69,23 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
+    public void AnAgentPushedALittleOffTheGraphWalksOnFromTheNearestPointWithoutAWord()
+    {
+        NavMeshAgent agent;
+        using (world.Enter())
+        {
+            // Two metres up (on a crate, a car, another's shoulders): beyond the agent's height above the ground.
+            agent = NavLevel.Agent("lifted", new Vector3(-25, 2.5f, -25));
+            Assert.True(agent.isOnNavMesh);
+            Assert.True(agent.SetDestination(new Vector3(-25, 0, -20)));
+        }
+        NavLevel.Run(world, 3f);
+        Assert.Equal(-20f, agent.transform.position.Z, 1);
+        Assert.False(world.Log.ContainsPart("not on the navigation graph"));
+        Assert.False(world.Log.ContainsPart("SetDestination needs"));
+    }
+
+    [Fact]
     public void AnAgentOffTheGraphStaysPutAndSaysSo()
     {
         NavMeshAgent agent;
