@@ -118,6 +118,9 @@ internal static class GameHost
         {
             // The world goes first: what its objects do and log while they are destroyed still reaches the
             // preference store and the log file.
+            // A loop ended between frames (the window closed, a signal) still lets the game save what it keeps on quitting.
+            world.Application.Quit();
+            world.RunQuitHandlers();
             world.Log.Info("Korvo stopped");
             world.Dispose();
             openStore?.Dispose();

@@ -166,6 +166,13 @@ internal sealed class DrivenRun : IDisposable
         kill.WaitForExit(10_000);
     }
 
+    /// <summary>Ends the program at once, with no chance to save (SIGKILL), and waits until it is gone.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+    }
+
     /// <summary>Types text into whatever has the keyboard, a key at a time.</summary>
     public void Type(string text) => Xdotool("type --delay 90 " + text);
 

@@ -73,6 +73,9 @@ internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
     /// <summary>The name of the character a fresh profile holds, so the menu opens at home rather than asking for one.</summary>
     public const string CharacterName = "Survivor";
 
+    /// <summary>That character's key.</summary>
+    public const string CharacterKey = "5F9A3C21-1C9C380-2A4F1B7";
+
     /// <summary>A new profile folder; unless <paramref name="withCharacter"/> is false it holds one saved character.</summary>
     public static string FreshProfile(bool withCharacter = true)
     {
@@ -81,9 +84,9 @@ internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         if (withCharacter)
         {
             using var store = Korvo.Engine.Storage.SqlitePreferenceStore.Open(dir);
-            store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, ",5F9A3C21-1C9C380-2A4F1B7");
-            store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + "5F9A3C21-1C9C380-2A4F1B7", CharacterName);
-            store.SetInt(Korvo.Game.Save.PlayerSave.CharacterIndexPrefix + "5F9A3C21-1C9C380-2A4F1B7", 0);
+            store.SetString(Korvo.Game.Save.PlayerSave.CharactersKey, "," + CharacterKey);
+            store.SetString(Korvo.Game.Save.PlayerSave.CharacterPrefix + CharacterKey, CharacterName);
+            store.SetInt(Korvo.Game.Save.PlayerSave.CharacterIndexPrefix + CharacterKey, 0);
         }
 
         return dir;

@@ -69,7 +69,7 @@ public static class LevelPlay
         CharacterManager characters = world.FindObjectOfType<CharacterManager>(includeInactive: true) is { } found && found.IsAlive()
             ? found
             : new GameObject("Characters").AddComponent<CharacterManager>();
-        characters.CharacterPresets = PlayContent.RoundPresets;
+        characters.CharacterPresets = survival ? PlayContent.SurvivalPresets : PlayContent.RoundPresets;
 
         List<PlayerSpawner> starts = Mark<PlayerSpawner>(world, "Player Spawns", LevelScene.PlayerSpawnName);
         Materials(starts);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Korvo.Content.Catalogue;
 using Korvo.Content.Characters;
 using Korvo.Content.Templates;
@@ -29,9 +30,17 @@ public static class PlayContent
     /// <summary>What a player lands with in a round: a knife and a bandage; the rest is looted.</summary>
     public static readonly (int Item, int Count)[] RoundKit = [(CatalogueItem.Knife, 1), (CatalogueItem.Bandage, 1)];
 
+    /// <summary>What a survivor starts with: a knife, a bandage, food and water, and walls and a door to build with.</summary>
+    public static readonly (int Item, int Count)[] SurvivalKit =
+    [
+        (CatalogueItem.Knife, 1), (CatalogueItem.Bandage, 1), (CatalogueItem.CannedFood, 1), (CatalogueItem.WaterBottle, 1),
+        (CatalogueItem.Wall, 4), (CatalogueItem.Door, 1),
+    ];
+
     private static readonly Lazy<ItemData[]> ItemsValue = new(BuildItems);
     private static readonly Lazy<CharacterPreset[]> RangeValue = new(() => Presets(RangeKit, string.Empty));
     private static readonly Lazy<CharacterPreset[]> RoundValue = new(() => Presets(RoundKit, " (round)"));
+    private static readonly Lazy<CharacterPreset[]> SurvivalValue = new(() => Presets(SurvivalKit, " (survival)"));
     private static readonly Lazy<GameObject[]> RivalsValue = new(() => BotTemplates.Rivals(Items));
     private static readonly Lazy<GameObject> ChestValue = new(() => LootBoxTemplates.TreasureBox(LootFill.Items(Items, Levels.LootKind.Any)));
     private static readonly Lazy<GameObject> StorageValue = new(() => LootBoxTemplates.StorageBox(
@@ -53,6 +62,9 @@ public static class PlayContent
     /// <summary>The four presets of a battle-royale round, nearly empty-handed.</summary>
     public static CharacterPreset[] RoundPresets => [.. RoundValue.Value];
 
+    /// <summary>The four presets of a survival game, in the same order as the round's (a saved character keeps its look).</summary>
+    public static CharacterPreset[] SurvivalPresets => [.. SurvivalValue.Value];
+
     /// <summary>The shooters of a round: everyone against everyone, and counted among the living.</summary>
     public static GameObject[] Rivals => [.. RivalsValue.Value];
 
@@ -69,7 +81,7 @@ public static class PlayContent
         templates.AddRange(VehicleTemplates.Networked);
         templates.Add(TreasureChest);
         templates.Add(StorageBox);
-        foreach (CharacterPreset preset in RoundValue.Value)
+        foreach (CharacterPreset preset in RoundValue.Value.Concat(SurvivalValue.Value))
         {
             if (preset.CharacterPrefab is { } prefab)
             {

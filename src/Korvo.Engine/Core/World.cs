@@ -135,9 +135,26 @@ public sealed class World : IDisposable
         Routines.RunEndOfFramePass();
         ProcessDestroys();
         Scenes.ProcessPending();
-        if (Application.isQuitting && !_quitHandled)
+        if (Application.isQuitting)
         {
-            _quitHandled = true;
+            RunQuitHandlers();
+        }
+    }
+
+    /// <summary>
+    /// Tells every behaviour the application is quitting (once per world): the end of a frame after a quit
+    /// request does it, and so must a program whose loop ended between frames (a closed window, a signal).
+    /// </summary>
+    public void RunQuitHandlers()
+    {
+        if (_quitHandled || _disposed)
+        {
+            return;
+        }
+
+        _quitHandled = true;
+        using (Enter())
+        {
             ForEachBehaviour(static b => b.InvokeOnApplicationQuit(), "OnApplicationQuit");
         }
     }

@@ -20,6 +20,9 @@ public interface ICharacterSave
     /// <summary>Server: writes the record of a player's character built from the server's own copy of it.</summary>
     void SaveOnServer(CharacterSystem character);
 
+    /// <summary>Server: the save text of a player's character as the server's own copy of it stands.</summary>
+    string ServerRecordText(CharacterSystem character);
+
     /// <summary>Server: applies the vitals (and the server's copies) of the record under <paramref name="key"/>, and returns its save text.</summary>
     string LoadOnServer(string key, CharacterSystem character);
 }

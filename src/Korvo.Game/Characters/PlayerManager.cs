@@ -46,6 +46,32 @@ public class PlayerManager : Behaviour
         Spectre ??= FindObjectOfType<SpectreCamera>();
     }
 
+    /// <summary>A game left or the program quitting saves the playing character one last time, when saving is on.</summary>
+    protected override void OnApplicationQuit() => SaveNow();
+
+    /// <summary>
+    /// Saves the playing character now (leaving a game, quitting), as the periodic save does. The host writes its
+    /// own player's record itself rather than through the command, whose rate a last save must not run into.
+    /// </summary>
+    public void SaveNow()
+    {
+        if (!SavePlayer || !PlayingCharacter.Exists() || !PlayingCharacter.IsAlive || Korvo.playerSave is not ICharacterSave save)
+        {
+            return;
+        }
+
+        if (SaveToServer && PlayingCharacter.isServer)
+        {
+            save.SaveOnServer(PlayingCharacter);
+        }
+        else
+        {
+            PlayingCharacter.SaveCharacterData(SaveToServer);
+        }
+
+        CurrentWorld.Log.Info("Saved " + PlayingCharacter.UserName + " on leaving");
+    }
+
     public virtual void Reset()
     {
         spectreMode = false;

@@ -90,6 +90,7 @@ public sealed class GameManager : Behaviour
         PlayerManager? playerManager = Korvo.playerManager;
         if (playerManager.IsAlive())
         {
+            playerManager.SaveNow();
             playerManager.Reset();
         }
         Network.GameNetwork? network = Korvo.gameNetwork;

@@ -21,6 +21,15 @@ public class SurvivalMode : Behaviour
             game.IsBattleStart = true;
         }
 
-        CurrentWorld.Log.Info("Survival: saving is on in " + CurrentWorld.Scenes.activeScene.name);
+        CurrentWorld.Log.Info("Survival: saving is on in " + (gameObject.scene?.name ?? CurrentWorld.Scenes.activeScene.name));
+    }
+
+    /// <summary>Where a round shows how many are alive, the display says the game is kept.</summary>
+    protected override void Update()
+    {
+        if (Korvo.Hud is { AliveText: { } label } hud && hud.IsAlive() && label.IsAlive())
+        {
+            label.text = Localisation.GetString("SurvivalSaved");
+        }
     }
 }

@@ -387,6 +387,10 @@ public class GameNetwork : NetworkLobbyManager
             CurrentWorld.Log.Warning($"Spawn request from {conn} refused: its connector already has a character");
             return null;
         }
+        if (CharacterHandover.TryHandOver(CurrentWorld, conn, connector, userid) is { } back)
+        {
+            return back;
+        }
         int ownerId = conn.connectionId;
         if (connectid != ownerId)
         {

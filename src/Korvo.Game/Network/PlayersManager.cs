@@ -76,6 +76,36 @@ public class PlayersManager : NetworkBehaviour, IPlayerRegistry
         rewritePlayersData();
     }
 
+    /// <summary>
+    /// A player who came back on a new connection: its kills and deaths go to the new id (whose entry the new
+    /// connection has just made), and the old entry goes, so the player is listed once.
+    /// </summary>
+    public void MovePlayer(int fromId, int toId)
+    {
+        int from = IndexOf(fromId);
+        if (from < 0 || fromId == toId)
+        {
+            return;
+        }
+
+        PlayerData old = PlayerList[from];
+        PlayerList.RemoveAt(from);
+        int to = IndexOf(toId);
+        PlayerData moved = to >= 0 ? PlayerList[to] : new PlayerData(toId, 0, old.Team, 0, old.Name);
+        moved.Score += old.Score;
+        moved.Dead += old.Dead;
+        if (to >= 0)
+        {
+            PlayerList[to] = moved;
+        }
+        else
+        {
+            PlayerList.Add(moved);
+        }
+
+        rewritePlayersData();
+    }
+
     /// <summary>Adds the player when missing, then sets its counts, name and team and republishes the registry.</summary>
     public void UpdatePlayerInfo(int id, int score, int dead, string name, string team, string gameKey, bool isconnected)
     {

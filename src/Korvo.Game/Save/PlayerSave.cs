@@ -98,9 +98,12 @@ public class PlayerSave : Behaviour, ICharacterSave
     /// Reads the record of a suffix. A value out of range (a damaged store) is read as 0, so the record loads
     /// as fresh rather than with wrapped-around numbers.
     /// </summary>
-    public PlayerSaveData ReadData(string hasKey)
+    public PlayerSaveData ReadData(string hasKey) => ReadData(Store, hasKey);
+
+    /// <summary>The record of a suffix in a given store (a profile read outside the game, for one).</summary>
+    public static PlayerSaveData ReadData(IPreferenceStore store, string hasKey)
     {
-        IPreferenceStore store = Store;
+        System.ArgumentNullException.ThrowIfNull(store);
         return new PlayerSaveData
         {
             UID = store.GetString("PLAYER_" + hasKey),
@@ -179,8 +182,27 @@ public class PlayerSave : Behaviour, ICharacterSave
         inventory.UpdateSticker(data.EquipData ?? string.Empty);
         if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inventory.Items.Count)
         {
-            inventory.EquipItemByCollector(inventory.Items[data.FPSItemIndex]);
+            // Equipped, and back in the hands (the starter weapon may have taken them).
+            ItemCollector held = inventory.Items[data.FPSItemIndex];
+            inventory.EquipItemByCollector(held);
+            if (inventory.collectorAttachedTemp != held)
+            {
+                inventory.ToggleUseEquipped(held);
+            }
         }
+
+        CurrentWorld.Log.Info(data.IsFresh
+            ? $"Record of {character.UserName}: fresh, at {SaveNumbers.Position(character.transform.position)}"
+            : $"Record of {character.UserName} applied: {Describe(data)}");
+    }
+
+    /// <summary>A record in one line: where, the vitals, how many entries and the held one.</summary>
+    public static string Describe(PlayerSaveData data)
+    {
+        InventoryTextReading reading = InventoryText.Read(data.ItemData);
+        int entries = reading.Accepted ? reading.Entries.Count : 0;
+        string held = reading.Accepted && data.FPSItemIndex >= 0 && data.FPSItemIndex < entries ? reading.Entries[data.FPSItemIndex].ItemID : "-";
+        return $"at {data.Position}, health {data.Health}, food {data.Food}, water {data.Water}, {entries} entries, holding {held}";
     }
 
     public void SaveToLocal(string savedata) => SaveRecordText(savedata, "local");
@@ -215,6 +237,9 @@ public class PlayerSave : Behaviour, ICharacterSave
         WriteData(Build(character, character.UserID, character.UserName));
     }
 
+    public string ServerRecordText(CharacterSystem character) =>
+        character.IsAlive() ? PlayerSaveDataText(Build(character, character.UserID, character.UserName)) : string.Empty;
+
     /// <summary>
     /// Server: reads the record a player's character loads, applies what the server owns (vitals, and the
     /// server's copy of the position and inventory) and returns the save text the owner applies.
@@ -228,12 +253,22 @@ public class PlayerSave : Behaviour, ICharacterSave
         }
 
         ApplyVitals(character, record);
-        if (character.inventory is { } inventory && inventory.IsAlive() && !inventory.IsOwnedHere)
+        if (character.inventory is { } inventory && inventory.IsAlive() && inventory.ServerCopy is { } account)
         {
-            MoveTo(character, record);
-            if (!string.IsNullOrEmpty(record.ItemData))
+            // The server's copies follow the record, so what the owner then does is checked against it.
+            if (SaveNumbers.ParsePosition(record.Position) is Vector3 position)
             {
-                inventory.SetItemsFromText(record.ItemData);
+                character.ServerTeleport(position);
+            }
+
+            InventoryTextReading reading = InventoryText.Read(record.ItemData);
+            if (reading.Accepted && reading.Entries.Count > 0 && Korvo.itemManager is { } catalogue)
+            {
+                account.Clear();
+                foreach (InventoryTextEntry entry in reading.Entries)
+                {
+                    account.Add(catalogue.GetItemDataByID(entry.ItemID), entry.Num, entry.NumTag);
+                }
             }
         }
 
@@ -402,11 +437,17 @@ public class PlayerSave : Behaviour, ICharacterSave
         return Build(character, game.UserID, game.UserName);
     }
 
+    /// <summary>
+    /// The record of a character as this device knows it. On the server, for a character a remote client owns,
+    /// the inventory is the server's account of what that client carries (the client's own list is not the
+    /// server's to read), the held item is the one its sticker text shows in the hands, and the equipment is that
+    /// sticker text, which the server has checked against the account.
+    /// </summary>
     private PlayerSaveData Build(CharacterSystem character, string uid, string playerName)
     {
         CharacterInventory? inventory = character.inventory.IsAlive() ? character.inventory : null;
         CharacterLiving? needs = character.GetComponent<CharacterLiving>();
-        return new PlayerSaveData
+        var data = new PlayerSaveData
         {
             UID = uid,
             PlayerName = playerName,
@@ -420,6 +461,41 @@ public class PlayerSave : Behaviour, ICharacterSave
             Food = needs.IsAlive() ? needs.Hungry : (byte)0,
             Water = needs.IsAlive() ? needs.Water : (byte)0,
         };
+        if (inventory?.ServerCopy is { } account)
+        {
+            data.ItemData = account.ToInventoryText();
+            data.EquipData = inventory.StickerTextData;
+            data.FPSItemIndex = HeldPosition(inventory, data.ItemData);
+        }
+
+        return data;
+    }
+
+    /// <summary>Where, in an inventory text, the item the sticker text shows in the hands is listed; 0 when none.</summary>
+    private static int HeldPosition(CharacterInventory inventory, string itemData)
+    {
+        int?[] shown = StickerText.Read(inventory.StickerTextData, inventory.itemStickers.Length);
+        int held = -1;
+        for (int i = 0; i < shown.Length && i < inventory.itemStickers.Length; i++)
+        {
+            if (shown[i] is int index && index >= 0 && inventory.itemStickers[i].IsAlive()
+                && inventory.itemStickers[i].equipType is EquipType.PrimaryUse or EquipType.FPSItemView)
+            {
+                held = index;
+            }
+        }
+
+        string heldId = held >= 0 && Korvo.itemManager?.GetItem(held) is { } item ? item.ItemID : string.Empty;
+        InventoryTextReading reading = InventoryText.Read(itemData);
+        for (int i = 0; heldId.Length > 0 && reading.Accepted && i < reading.Entries.Count; i++)
+        {
+            if (reading.Entries[i].ItemID == heldId)
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     private static void StoreCharacter(CharacterSaveData character)

@@ -49,11 +49,13 @@ internal sealed class GameSession : IDisposable
     public IEnumerable<World> Clients => Worlds.Skip(1);
 
     /// <summary>A new copy of the game at the main menu, played by <paramref name="userName"/>.</summary>
-    public World Start(string userName)
+    /// <param name="store">The device's preferences (a new store when not given): pass one again to start the same device again.</param>
+    /// <param name="address">Where the device is on the network (the next free address when not given).</param>
+    public World Start(string userName, IPreferenceStore? store = null, string? address = null)
     {
-        string address = Worlds.Count == 0 ? HostAddress : "10.0.1." + Worlds.Count;
+        address ??= Worlds.Count == 0 ? HostAddress : "10.0.1." + Worlds.Count;
         var world = new World(userName, Clock);
-        var store = new MemoryPreferenceStore();
+        store ??= new MemoryPreferenceStore();
         store.SetString(GameManager.UserNameKey, userName);
         world.Services.Set<IPreferenceStore>(store);
         ContentLibrary.Install(world);
