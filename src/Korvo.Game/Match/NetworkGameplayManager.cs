@@ -395,6 +395,12 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     /// <summary>Server, at most once a second: everyone farther from the boundary's centre than its radius is hurt.</summary>
     public void damageUpdate()
     {
+        // Once the round has its winner the zone hurts nobody: it must not take the winner down after the end.
+        if (IsBattleEnded)
+        {
+            return;
+        }
+
         float now = CurrentWorld.Time.time;
         if (now < dmTimeTmp + 1f)
         {
