@@ -68,8 +68,9 @@ public class CarDamage : Behaviour
             return;
         }
 
-        // Another trigger (a hit zone, an item's pick-up volume) or the car itself and its passengers is not run into.
-        if (other.isTrigger || other.transform.root == Root.transform)
+        // Another trigger (a hit zone, an item's pick-up volume), the ground under the wheels, or the car itself
+        // and its passengers is not run into.
+        if (other.isTrigger || other is TerrainCollider || other.transform.root == Root.transform)
         {
             return;
         }
@@ -86,7 +87,9 @@ public class CarDamage : Behaviour
             Root.Audiosource.PlayOneShot(ClashSound);
         }
 
-        if (!Root.isServer && !Root.netId.IsEmpty())
+        // A touch too slow to hurt is no hit: it must not make the touched character grunt or forget who last hit it.
+        byte damage = Damage(speed, ClashDamage);
+        if ((!Root.isServer && !Root.netId.IsEmpty()) || damage == 0)
         {
             return;
         }
@@ -96,7 +99,7 @@ public class CarDamage : Behaviour
             Position = transform.position,
             Direction = velocity * 2f,
             Normal = speed > 0f ? velocity / speed : Vector3.Zero,
-            Damage = Damage(speed, ClashDamage),
+            Damage = damage,
             ID = DriverNetID(Root),
             Team = CarTeam,
             DamageType = 0,

@@ -43,6 +43,12 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
     [NonSerialized]
     private float _passThroughUntil;
 
+    [NonSerialized]
+    private Vector3? _ownCameraOffset;
+
+    [NonSerialized]
+    private FPSCamera? _offsetRig;
+
     Component? ICharacterDriver.DrivingSeat => DrivingSeat;
 
     bool ICharacterDriver.IsDriving => DrivingSeat.Exists() && DrivingSeat.IsDriver;
@@ -81,8 +87,16 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
         // A seated body sits low in the car: standing up where it sat would put it inside the car.
         if (DrivingSeat.Exists() && DrivingSeat.ExitPoint != null)
         {
-            transform.position = DrivingSeat.ExitPoint.position;
             transform.rotation = Quat.Euler(0f, Quat.ToEuler(transform.rotation).Y, 0f);
+            if (isServer && GetComponent<CharacterSystem>() is { } body)
+            {
+                // The server puts the body there itself: the owner's reports are measured from the exit on.
+                body.ServerTeleport(DrivingSeat.ExitPoint.position);
+            }
+            else
+            {
+                transform.position = DrivingSeat.ExitPoint.position;
+            }
         }
 
         if (GetComponent<CharacterController>() is { } capsule)
@@ -94,8 +108,26 @@ public class CharacterDriver : NetworkBehaviour, ICharacterDriver
             }
         }
 
+        if (_ownCameraOffset is { } own && _offsetRig.Exists())
+        {
+            _offsetRig.ThirdViewOffset = own;
+        }
+
+        _ownCameraOffset = null;
         DrivingSeat = null;
         CurrentVehicle = null;
+    }
+
+    /// <summary>While seated: the rig's third-person camera sits where the seat wants it (its own is given back on foot).</summary>
+    public void UseCameraOffset(FPSCamera rig, Vector3 offset)
+    {
+        if (_ownCameraOffset == null)
+        {
+            _ownCameraOffset = rig.ThirdViewOffset;
+            _offsetRig = rig;
+        }
+
+        rig.ThirdViewOffset = offset;
     }
 
     protected override void Update()

@@ -34,6 +34,9 @@ public class Seat : Behaviour
     /// <summary>Orbit distance given to the passenger's view together with <see cref="ForceView"/>.</summary>
     public float ViewDistance = 30f;
 
+    /// <summary>Third-person camera offset given to the passenger's rig while seated; zero keeps the rig's own.</summary>
+    public System.Numerics.Vector3 CameraOffset;
+
     /// <summary>Where the passenger stands after getting out; none leaves it where it sat.</summary>
     public Transform? ExitPoint;
 

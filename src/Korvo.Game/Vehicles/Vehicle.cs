@@ -209,6 +209,10 @@ public class Vehicle : DamageManager
             {
                 view.View = seat.ForceView;
                 view.OrbitDistance = seat.ViewDistance;
+                if (seat.CameraOffset != Vector3.Zero && view.FPSCamera.Exists())
+                {
+                    driver.UseCameraOffset(view.FPSCamera, seat.CameraOffset);
+                }
             }
 
             Transform body = rider.transform;

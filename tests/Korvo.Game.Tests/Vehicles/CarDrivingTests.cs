@@ -186,4 +186,13 @@ public sealed class CarDrivingTests
             Assert.True(worstRoll > 45f, $"leaned only {worstRoll} degrees");
         }
     }
+
+    [Theory]
+    [InlineData(10f, 5, 50)]
+    [InlineData(11.1f, 10, 111)]
+    [InlineData(25.5f, 10, 255)]
+    [InlineData(60f, 10, 255)]
+    [InlineData(2000f, 255, 255)]
+    public void ARunOverIsHurtBySpeedTimesTheClashDamageAndNeverMoreThanAByteHolds(float speed, byte clashDamage, byte expected) =>
+        Assert.Equal(expected, CarDamage.Damage(speed, clashDamage));
 }

@@ -53,6 +53,9 @@ public static class CarTemplate
     /// <summary>Sideways slip (the tangent of the tyre's slip angle) above which a tyre skids.</summary>
     public const float SkidSlip = 0.35f;
 
+    /// <summary>The chase camera from a seat: above and behind the car, clear of its roof and boot.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 1.5f, -6.5f);
+
     public static readonly Vector3 DamageVolumeCentre = new(0f, 0.95f, 0f);
     public static readonly Vector3 DamageVolumeSize = new(2.0f, 1.1f, 4.5f);
 
@@ -144,6 +147,7 @@ public static class CarTemplate
             seat.IsDriver = i == 0;
             seat.ForceView = PlayerViewType.ThirdView;
             seat.ViewDistance = 8f;
+            seat.CameraOffset = CameraOffset;
             seat.FixRotation = true;
             seat.ExitPoint = Find(root, VehicleModels.Exits[i]);
             seats[i] = seat;
