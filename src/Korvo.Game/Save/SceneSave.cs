@@ -30,17 +30,32 @@ public class SceneSave : Behaviour
 
     private bool IsServer => NetworkSystem.Of(CurrentWorld).server.active;
 
-    private string Scene => CurrentWorld.Scenes.activeScene.name;
+    /// <summary>The level this save belongs to: its own scene (while the level loads, the active one is still the menu).</summary>
+    private string Scene => gameObject.scene?.name ?? CurrentWorld.Scenes.activeScene.name;
 
-    protected override void Start()
-    {
-        timeTemp = CurrentWorld.Time.time;
-        LevelIsLoaded();
-    }
+    [System.NonSerialized]
+    private bool _levelLoaded;
+
+    protected override void Start() => timeTemp = CurrentWorld.Time.time;
 
     protected override void Update()
     {
         float now = CurrentWorld.Time.time;
+
+        // Once the level is the active scene (not while it is still being built over the menu): objects made
+        // before would go with the load, and a save before the restore would wipe the lists.
+        if (!_levelLoaded)
+        {
+            if (gameObject.scene is { } own && CurrentWorld.Scenes.activeScene != own)
+            {
+                return;
+            }
+
+            _levelLoaded = true;
+            timeTemp = now;
+            LevelIsLoaded();
+        }
+
         if (AutoSave && IsServer && now - timeTemp > SaveInterval)
         {
             timeTemp = now;
