@@ -169,7 +169,7 @@ public partial class CharacterInventory
         if (PeerTrade!.AddItemByItemData(template, num, numtag, shortcut) == null)
         {
             // The box is full: what left the sender goes back to it rather than being lost.
-            GiveToOwner(template, num, numtag);
+            CreditToOwner(template, num, numtag);
         }
     }
 
@@ -300,7 +300,7 @@ public partial class CharacterInventory
         ItemCollector target = PeerTrade.Items[position];
         if (target.Item != null && target.Num > 0)
         {
-            GiveToOwner(target.Item, target.Num, target.NumTag);
+            CreditToOwner(target.Item, target.Num, target.NumTag);
         }
 
         Put(target, template, num, numtag);
@@ -360,11 +360,9 @@ public partial class CharacterInventory
             return;
         }
 
-        GiveToOwner(item, num, numtag);
+        CreditToOwner(item, num, numtag);
     }
 
-    /// <summary>Server: what the owner takes into its own entries (its device adds them itself) joins the server's account.</summary>
-    private void GiveToOwner(ItemData? item, int num, int numtag) => CreditToOwner(item, num, numtag);
 
     private static bool IsUniqueOfKind(ItemCollector entry, EquipType? kind) =>
         entry.Item is { UniqueItem: true } item && item.ItemEquip.IsAlive() && item.ItemEquip.itemType == kind;

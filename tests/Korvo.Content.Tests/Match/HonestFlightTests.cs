@@ -22,20 +22,8 @@ public class HonestFlightTests
     public void A_client_thrown_out_of_the_airplane_is_followed_by_the_server_to_the_ground_with_nothing_refused()
     {
         using var session = new GameSession();
-        World host = session.Start("Ana");
-        GameSession.In(host, () =>
-        {
-            Registry.gameManager!.BotNumber = 0;
-            GameSession.Menu(host).LevelSelected(MarrowfenPlan.SceneName);
-            GameSession.Menu(host).HostGame();
-        });
-        session.StepUntil(() => GameSession.Menu(host).currentPanelName == MainMenuManager.LobbyPanel);
-        World bo = session.Start("Bo");
-        GameSession.In(bo, () => GameSession.Menu(bo).ConnectIP());
-        session.StepUntil(() => GameSession.In(host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive())) == 2);
-        GameSession.In(bo, () => GameLobby.instance!.GetReady());
-        session.StepUntil(() => GameSession.In(host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive() && p.readyToBegin)) == 2);
-        GameSession.In(host, () => Registry.gameNetwork!.StartServerGame());
+        World[] worlds = session.StartLobbyRound(MarrowfenPlan.SceneName, 0, "Ana", "Bo");
+        (World host, World bo) = (worlds[0], worlds[1]);
         session.StepUntil(() => session.Worlds.All(w => w.Scenes.activeScene.name == MarrowfenPlan.SceneName && HostileRound.Players(w).Count == 2), 60f);
 
         CharacterSystem boOnHost = HostileRound.On(host, "Bo");

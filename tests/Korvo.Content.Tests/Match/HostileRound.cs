@@ -30,30 +30,8 @@ public class HostileRound : IDisposable
     protected HostileRound(bool udp)
     {
         Session = new GameSession(udp: udp) { SleepMilliseconds = udp ? 5 : 0 };
-        Host = Session.Start("Ana");
-        GameSession.In(Host, () =>
-        {
-            Registry.gameManager!.BotNumber = 0;
-            GameSession.Menu(Host).LevelSelected(StonecrossPlan.SceneName);
-            GameSession.Menu(Host).HostGame();
-        });
-        Session.StepUntil(() => GameSession.Menu(Host).currentPanelName == MainMenuManager.LobbyPanel);
-        Bo = Session.Start("Bo");
-        Cy = Session.Start("Cy");
-        foreach (World client in new[] { Bo, Cy })
-        {
-            GameSession.In(client, () => GameSession.Menu(client).ConnectIP());
-        }
-
-        Session.StepUntil(() => Session.Worlds.All(w => GameSession.In(w, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive())) == 3
-            && GameSession.Menu(w).currentPanelName == MainMenuManager.LobbyPanel));
-        foreach (World client in new[] { Bo, Cy })
-        {
-            GameSession.In(client, () => GameLobby.instance!.GetReady());
-        }
-
-        Session.StepUntil(() => GameSession.In(Host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive() && p.readyToBegin)) == 3);
-        GameSession.In(Host, () => Registry.gameNetwork!.StartServerGame());
+        World[] worlds = Session.StartLobbyRound(StonecrossPlan.SceneName, 0, "Ana", "Bo", "Cy");
+        (Host, Bo, Cy) = (worlds[0], worlds[1], worlds[2]);
         try
         {
             Session.StepUntil(() => Session.Worlds.All(w => w.Scenes.activeScene.name == StonecrossPlan.SceneName && Players(w).Count == 3), 60f);

@@ -105,6 +105,39 @@ internal sealed class GameSession : IDisposable
 
     public static IPreferenceStore Store(World world) => world.Services.Get<IPreferenceStore>()!;
 
+    /// <summary>
+    /// <paramref name="hostName"/> hosts <paramref name="level"/> with <paramref name="bots"/> bots, every client joins
+    /// the lobby and gets ready, and the host starts the round; the host's world comes first.
+    /// </summary>
+    public World[] StartLobbyRound(string level, int bots, string hostName, params string[] clientNames)
+    {
+        World host = Start(hostName);
+        In(host, () =>
+        {
+            Registry.gameManager!.BotNumber = bots;
+            Menu(host).LevelSelected(level);
+            Menu(host).HostGame();
+        });
+        StepUntil(() => Menu(host).currentPanelName == MainMenuManager.LobbyPanel);
+        World[] clients = clientNames.Select(name => Start(name)).ToArray();
+        foreach (World client in clients)
+        {
+            In(client, () => Menu(client).ConnectIP());
+        }
+
+        int players = clients.Length + 1;
+        StepUntil(() => Worlds.All(w => In(w, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive())) == players
+            && Menu(w).currentPanelName == MainMenuManager.LobbyPanel));
+        foreach (World client in clients)
+        {
+            In(client, () => GameLobby.instance!.GetReady());
+        }
+
+        StepUntil(() => In(host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive() && p.readyToBegin)) == players);
+        In(host, () => Registry.gameNetwork!.StartServerGame());
+        return [host, .. clients];
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

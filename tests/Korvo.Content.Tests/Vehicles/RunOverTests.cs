@@ -24,20 +24,8 @@ public class RunOverTests(Xunit.Abstractions.ITestOutputHelper output)
     public void A_client_driving_into_a_bot_at_40_kmh_kills_it_on_the_server_and_every_kill_feed_names_the_driver()
     {
         using var session = new GameSession();
-        World host = session.Start("Ana");
-        GameSession.In(host, () =>
-        {
-            Registry.gameManager!.BotNumber = 1;
-            GameSession.Menu(host).LevelSelected(StonecrossPlan.SceneName);
-            GameSession.Menu(host).HostGame();
-        });
-        session.StepUntil(() => GameSession.Menu(host).currentPanelName == MainMenuManager.LobbyPanel);
-        World bo = session.Start("Bo");
-        GameSession.In(bo, () => GameSession.Menu(bo).ConnectIP());
-        session.StepUntil(() => GameSession.In(host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive())) == 2);
-        GameSession.In(bo, () => GameLobby.instance!.GetReady());
-        session.StepUntil(() => GameSession.In(host, () => Registry.gameNetwork!.lobbySlots.OfType<PlayerLobby>().Count(p => p.IsAlive() && p.readyToBegin)) == 2);
-        GameSession.In(host, () => Registry.gameNetwork!.StartServerGame());
+        World[] worlds = session.StartLobbyRound(StonecrossPlan.SceneName, 1, "Ana", "Bo");
+        (World host, World bo) = (worlds[0], worlds[1]);
         session.StepUntil(() => session.Worlds.All(w => w.Scenes.activeScene.name == StonecrossPlan.SceneName && Mine(w) is { IsAlive: true }), 40f);
         CharacterSystem driver = Mine(bo)!;
 
