@@ -55,6 +55,16 @@ public sealed class MatchmakerOptions
     /// <summary>PBKDF2-SHA256 rounds for room passwords.</summary>
     public int PasswordIterations { get; set; } = 100_000;
 
+    /// <summary>
+    /// Where rooms, host tokens' hashes, expiry and the abuse counters live: "" keeps them in this process; a Redis
+    /// configuration ("host:port", or "host:port,password=...,ssl=true") puts them in Redis, shared by every
+    /// service process that names it. The command line's <c>--redis HOST:PORT</c> sets it too.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>The start of every Redis key of this service, so one Redis can serve several separate room lists.</summary>
+    public string RedisPrefix { get; set; } = "korvo:rooms:";
+
     /// <summary>Returns a message naming the first setting out of range, or null when all are usable.</summary>
     public string? Validate()
     {
@@ -106,6 +116,11 @@ public sealed class MatchmakerOptions
         if (PasswordIterations < 1)
         {
             return "Matchmaker:PasswordIterations must be at least 1";
+        }
+
+        if (Redis.Length > 0 && RedisPrefix.Length == 0)
+        {
+            return "Matchmaker:RedisPrefix must not be empty";
         }
 
         return null;
