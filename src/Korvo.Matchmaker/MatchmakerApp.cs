@@ -6,6 +6,7 @@ using Korvo.Matchmaker.Limits;
 using Korvo.Matchmaker.Rooms;
 using Korvo.Matchmaker.Store;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using StackExchange.Redis;
 
@@ -54,6 +55,20 @@ public static class MatchmakerApp
             json.SerializerOptions.TypeInfoResolverChain.Insert(0, MatchmakerJsonContext.Default));
 
         var app = builder.Build();
+        if (options.TrustedProxyNetworks() is { Count: > 0 } proxies)
+        {
+            // Only the last hop is believed: the address a trusted proxy appended, never what a client wrote before it.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in proxies)
+            {
+                forwarded.KnownIPNetworks.Add(proxy);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseExceptionHandler(errors => errors.Run(context =>
             context.Features.Get<IExceptionHandlerFeature>()?.Error is RoomStoreUnavailableException
                 ? ApiError.Create(StatusCodes.Status503ServiceUnavailable, "The matchmaking service cannot reach its room store, try again later").ExecuteAsync(context)

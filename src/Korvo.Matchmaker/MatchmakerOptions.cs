@@ -65,6 +65,36 @@ public sealed class MatchmakerOptions
     /// <summary>The start of every Redis key of this service, so one Redis can serve several separate room lists.</summary>
     public string RedisPrefix { get; set; } = "korvo:rooms:";
 
+    /// <summary>
+    /// Balancers or reverse proxies (addresses or networks such as "10.0.0.0/8", separated by commas) whose
+    /// X-Forwarded-For is believed: a request from one of them counts as coming from the address the proxy saw,
+    /// for the room's host endpoint and every limit. "" (the default) believes no header.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>The networks of <see cref="TrustedProxies"/>; null when an entry is not an address or a network.</summary>
+    public IReadOnlyList<System.Net.IPNetwork>? TrustedProxyNetworks()
+    {
+        var networks = new List<System.Net.IPNetwork>();
+        foreach (var entry in TrustedProxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (System.Net.IPNetwork.TryParse(entry, out var network))
+            {
+                networks.Add(network);
+            }
+            else if (System.Net.IPAddress.TryParse(entry, out var address))
+            {
+                networks.Add(new System.Net.IPNetwork(address, address.GetAddressBytes().Length * 8));
+            }
+            else
+            {
+                return null;
+            }
+        }
+
+        return networks;
+    }
+
     /// <summary>Returns a message naming the first setting out of range, or null when all are usable.</summary>
     public string? Validate()
     {
@@ -116,6 +146,11 @@ public sealed class MatchmakerOptions
         if (PasswordIterations < 1)
         {
             return "Matchmaker:PasswordIterations must be at least 1";
+        }
+
+        if (TrustedProxyNetworks() is null)
+        {
+            return "Matchmaker:TrustedProxies must be addresses or networks (a.b.c.d/n) separated by commas";
         }
 
         if (Redis.Length > 0 && RedisPrefix.Length == 0)
