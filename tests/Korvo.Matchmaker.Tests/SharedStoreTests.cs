@@ -116,6 +116,30 @@ public sealed class SharedStoreTests
         Assert.Equal(1, a.Count(expired) + b.Count(expired));
     }
 
+    [RedisFact]
+    public async Task ListsFromEitherProcessAgreeAndFollowChanges()
+    {
+        string[] settings = [$"Redis={RedisServer.Address}", $"RedisPrefix={RedisServer.NewPrefix(nameof(SharedStoreTests))}", "PasswordIterations=1000"];
+        await using var a = await MatchmakerServer.StartAsync(settings);
+        await using var b = await MatchmakerServer.StartAsync(settings);
+        using var host = new MatchmakerClient(a.BaseUrl);
+        using var guest = new MatchmakerClient(b.BaseUrl);
+        var first = Calls.CreateOk(host, "Duo | night", size: 4);
+        Calls.CreateOk(host, "Hidden", advertise: false);
+        Calls.CreateOk(host, "Elsewhere", domain: 7);
+        var locked = Calls.CreateOk(host, "Locked", password: "pw");
+
+        // B reads the list once and keeps it; a change made through A shows at B's next list.
+        Assert.Equal(
+            [new MatchDescription(first.NetworkId, "Duo | night", 4, 1, false, 0), new MatchDescription(locked.NetworkId, "Locked", 8, 1, true, 0)],
+            Calls.ListOk(guest));
+        Assert.True(Calls.Heartbeat(host, first.NetworkId, 3).Success);
+        Assert.Equal(3, Calls.ListOk(guest)[0].CurrentSize);
+        Assert.True(Calls.Destroy(host, locked.NetworkId).Success);
+        Assert.Equal(["Duo | night"], Calls.ListOk(guest).Select(r => r.Name));
+        Assert.Equal(["Elsewhere"], Calls.ListOk(guest, domain: 7).Select(r => r.Name));
+    }
+
     [Fact]
     public async Task AnUnreachableStoreIsSaidByHealthAndRequestsWithoutACrash()
     {

@@ -1,6 +1,10 @@
+using System;
 using System.Diagnostics;
+using System.IO;
+using System.Linq;
 using System.Net;
 using System.Net.Sockets;
+using System.Threading;
 using StackExchange.Redis;
 
 namespace Korvo.Matchmaker.Tests.Support;
