@@ -167,16 +167,10 @@ internal sealed class RoomRegistry
 
     public async Task<RoomError> DestroyAsync(ulong id, string? token)
     {
-        var room = await _store.FindAsync(id, _time.GetUtcNow()).ConfigureAwait(false);
-        if (room is null)
+        var (_, error) = await FindHostedAsync(id, token, "destroy").ConfigureAwait(false);
+        if (error != RoomError.None)
         {
-            return RoomError.NotFound;
-        }
-
-        if (!room.Token.Matches(token))
-        {
-            _logger.LogWarning("Room {RoomId} destroy refused: not the host", id);
-            return RoomError.NotHost;
+            return error;
         }
 
         if (!await _store.RemoveAsync(id).ConfigureAwait(false))
@@ -190,16 +184,10 @@ internal sealed class RoomRegistry
 
     public async Task<RoomError> HeartbeatAsync(ulong id, string? token, int? currentSize)
     {
-        var room = await _store.FindAsync(id, _time.GetUtcNow()).ConfigureAwait(false);
+        var (room, error) = await FindHostedAsync(id, token, "heartbeat").ConfigureAwait(false);
         if (room is null)
         {
-            return RoomError.NotFound;
-        }
-
-        if (!room.Token.Matches(token))
-        {
-            _logger.LogWarning("Room {RoomId} heartbeat refused: not the host", id);
-            return RoomError.NotHost;
+            return error;
         }
 
         if (currentSize is { } players && (players < 0 || players > room.Size))
@@ -219,6 +207,24 @@ internal sealed class RoomRegistry
         return address.AddressFamily == AddressFamily.InterNetwork
             ? $"{bytes[0]}.{bytes[1]}.{bytes[2]}"
             : Convert.ToHexString(bytes, 0, 8);
+    }
+
+    /// <summary>The live room, when <paramref name="token"/> is its host's; otherwise why not (a refusal is logged).</summary>
+    private async Task<(Room? Room, RoomError Error)> FindHostedAsync(ulong id, string? token, string action)
+    {
+        var room = await _store.FindAsync(id, _time.GetUtcNow()).ConfigureAwait(false);
+        if (room is null)
+        {
+            return (null, RoomError.NotFound);
+        }
+
+        if (!room.Token.Matches(token))
+        {
+            _logger.LogWarning("Room {RoomId} {Action} refused: not the host", id, action);
+            return (null, RoomError.NotHost);
+        }
+
+        return (room, RoomError.None);
     }
 
     private RoomCreated? Refusal(RoomAdmission admission, IPAddress creator)
