@@ -106,6 +106,7 @@ public static class PlayerTemplates
         root.AddComponent<SeatedAnimation>();
         root.AddComponent<ReloadAnimation>();
         root.AddComponent<ViewBob>();
+        root.AddComponent<BodyMotion>();
 
         GameObject hips = CharacterModel.BuildInto(root, look);
         BlobShadow.Add(root, 0.4f, 0.4f);
@@ -124,6 +125,7 @@ public static class PlayerTemplates
         CharacterModel.BuildInto(root, look);
         BlobShadow.Add(root, 0.5f, 1f);
         root.AddComponent<Animator>().controller = PersonAnimations.DieController;
+        root.AddComponent<PoseBlend>();
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.16f, 0f);
         box.size = new Vector3(0.6f, 0.3f, 1.6f);
