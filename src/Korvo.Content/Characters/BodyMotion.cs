@@ -76,7 +76,8 @@ public sealed class BodyMotion : Behaviour
             if (_lastHp >= 0 && hp < _lastHp && hp > 0)
             {
                 _flinch = 1f;
-                _flinchSide = CurrentWorld.Random.Range(0f, 1f) < 0.5f ? -1f : 1f;
+                // Looks only: the side comes from the wound, not from the world's random sequence.
+                _flinchSide = (hp & 1) == 0 ? 1f : -1f;
             }
 
             _lastHp = hp;

@@ -134,7 +134,7 @@ public static class BotTemplates
 
         HumanCharacter human = root.AddComponent<HumanCharacter>();
         human.MovementPreset = [new BodyStatePreset { MoveSpeed = 2.2f, MoveSpeedMax = 3.5f }];
-        human.DeadReplacement = Characters.PlayerTemplates.DeadBody(kind.look);
+        human.DeadReplacement = Characters.PlayerTemplates.FallenBody(kind.look);
         human.DeadReplaceLifeTime = 30f;
 
         // Heard coming: footsteps in the sound of the ground under them.
