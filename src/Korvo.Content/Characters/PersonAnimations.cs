@@ -337,15 +337,16 @@ public static class PersonAnimations
     }
 
     /// <summary>
-    /// Free fall: the body flat and face down, back arched, arms spread and bent up, legs apart with the knees
-    /// bent; the limbs buffet a little in the wind.
+    /// Free fall: the body tipped well forward and face down (not quite flat, so the chasing camera sees the
+    /// whole figure), back arched, arms spread and bent up, legs apart with the knees bent; the limbs buffet a
+    /// little in the wind.
     /// </summary>
     private static AnimationClip Dive()
     {
         const float t = 1.2f;
         var clip = new AnimationClip("Dive", loop: true);
         clip.Track(B.Hips).Position(0f, new Vector3(0f, HipsHeight + 0.1f, 0f)).Position(t, new Vector3(0f, HipsHeight + 0.1f, 0f))
-            .Rotation(0f, 78f, 0f, 0f).Rotation(t * 0.5f, 80f, 0f, 1.5f).Rotation(t, 78f, 0f, 0f);
+            .Rotation(0f, 62f, 0f, 0f).Rotation(t * 0.5f, 64f, 0f, 1.5f).Rotation(t, 62f, 0f, 0f);
         clip.Track(B.Spine).Rotation(0f, -16f, 0f, 0f).Rotation(t, -16f, 0f, 0f);
         clip.Track(B.Head).Rotation(0f, -38f, 0f, 0f).Rotation(t, -38f, 0f, 0f);
         foreach (int side in new[] { -1, 1 })

@@ -105,9 +105,9 @@ public class PersonAnimationTests
             animator.SetInteger(PersonAnimations.SkyParameter, PersonAnimations.FreeFall);
             Run(world, 60);
 
-            // Head ahead of the hips rather than over them, hands wide of the shoulders.
+            // Head well ahead of the hips rather than over them (an upright body has it 0.7 m straight up), hands wide of the shoulders.
             System.Numerics.Vector3 spine = head.position - hips.position;
-            Assert.True(spine.Z > 0.5f && System.MathF.Abs(spine.Y) < 0.35f, $"spine {spine}");
+            Assert.True(spine.Z > 0.4f && spine.Y < 0.5f, $"spine {spine}");
             Assert.True(rightHand.position.X - leftHand.position.X > 1.1f, $"hands {leftHand.position} {rightHand.position}");
 
             animator.SetInteger(PersonAnimations.SkyParameter, PersonAnimations.UnderCanopy);
