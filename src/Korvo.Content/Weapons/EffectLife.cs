@@ -38,11 +38,7 @@ public sealed class EffectLife : Behaviour
         _scale = transform.localScale;
         if (randomRoll)
         {
-            // Looks only: the roll comes from where the effect is, not from the world's random sequence, which
-            // the simulation's outcome depends on.
-            Vector3 p = transform.position;
-            float roll = MathF.Abs(MathF.Sin((p.X * 12.9898f) + (p.Y * 78.233f) + (p.Z * 37.719f)) * 43758.547f) % 1f;
-            transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.Tau);
+            transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, world.Random.Range(0f, MathF.Tau));
         }
 
         Apply(0f);

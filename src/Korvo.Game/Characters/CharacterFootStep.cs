@@ -31,9 +31,6 @@ public class CharacterFootStep : Behaviour
     public AudioClip[] StoneSteps = Array.Empty<AudioClip>();
     public AudioClip[] MetalSteps = Array.Empty<AudioClip>();
 
-    [NonSerialized]
-    private uint _step;
-
     /// <summary>Distance between two steps.</summary>
     public float Delay = 3f;
 
@@ -57,10 +54,7 @@ public class CharacterFootStep : Behaviour
         AudioClip[] steps = StepsOn(LastSurface);
         if (steps.Length > 0)
         {
-            // Sound only: a step's variation is picked without drawing on the world's random sequence, which the
-            // simulation's outcome depends on.
-            _step++;
-            audios.PlayOneShot(steps[(int)((uint)(_step * 2654435761u) >> 16) % steps.Length]);
+            audios.PlayOneShot(steps[CurrentWorld.Random.Range(0, steps.Length)]);
         }
     }
 

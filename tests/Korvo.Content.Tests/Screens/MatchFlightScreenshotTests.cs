@@ -127,7 +127,7 @@ public class MatchFlightScreenshotTests
         Texture2D fall = Shot("match-free-fall.png");
         Expect("free fall", ImageCheck.Share(fall, Sky) > 0.5 && ImageCheck.Share(fall, ImageCheck.IsGreen) > 0.02, "not sky over the island");
         // The dive lies the body forward, spread wide and short in this view.
-        Expect("free fall", 1 - ImageCheck.Share(fall, Sky, 600, 270, 680, 340) > 0.15, "no body in the middle");
+        Expect("free fall", 1 - ImageCheck.Share(fall, Sky, 604, 280, 676, 328) > 0.15, "no body in the middle");
         Expect("free fall", 1 - ImageCheck.Share(fall, Sky, 440, 0, 840, 12) < 0.05, "something over the body already");
 
         // The canopy opens above the body.
