@@ -164,7 +164,7 @@ public static class OptionsLayout
                 bool waiting = screen.IsWaitingFor(action, slot);
                 look.caption!.text = waiting ? "…" : KeyNames.Of(key);
                 // A key both actions use, or an action with no key at all; a pad button is optional.
-                bool unbound = key == Korvo.Engine.Input.KeyCode.None && slot == BindingSlot.Key;
+                bool unbound = key == Korvo.Engine.Input.KeyCode.None && slot == BindingSlot.Key && !action.keyOptional;
                 look.warning = !waiting && (unbound || InputActionTable.UsersOf(table, key, slot, action).Count > 0);
             });
         }

@@ -131,18 +131,18 @@ public class PlayerInputController : Behaviour
 
         for (int slot = 0; slot < HeldItemSwitch.Slots; slot++)
         {
-            if (Input.GetKeyDown(KeyCode.Alpha1 + slot))
+            if (Input.GetButtonDown(GameActions.Slot(slot)))
             {
                 fps.SelectShortcut(slot);
             }
         }
 
-        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.RightShoulder)))
+        if (Input.GetButtonDown(GameActions.NextItem))
         {
             fps.SwitchHeld(1);
         }
 
-        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.LeftShoulder)))
+        if (Input.GetButtonDown(GameActions.PreviousItem))
         {
             fps.SwitchHeld(-1);
         }
