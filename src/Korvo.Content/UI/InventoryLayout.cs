@@ -30,6 +30,7 @@ internal static class InventoryLayout
         GameObject cell = InventoryRows.Cell("Item");
         HudLayout.Page(hud, InventoryPage(hud, root, cell), lockMouse: false);
         HudLayout.Page(hud, StoragePage(hud, root, cell), lockMouse: false);
+        HudLayout.Page(hud, TradeLayout.Build(hud, root, cell), lockMouse: false);
     }
 
     /// <summary>The five shortcut buttons at the bottom centre, the held one marked.</summary>
@@ -140,7 +141,7 @@ internal static class InventoryLayout
     }
 
     /// <summary>A centred window with a title bar that moves it, a close hint and a close button.</summary>
-    private static GameObject Window(GameObject panel, string name, Vector2 size, string title, string hint, System.Action close)
+    internal static GameObject Window(GameObject panel, string name, Vector2 size, string title, string hint, System.Action close)
     {
         GameObject window = panel.CreateChild(name);
         RectTransform rect = window.AddComponent<RectTransform>();
@@ -167,11 +168,11 @@ internal static class InventoryLayout
         hint.action = action;
     }
 
-    private static void Heading(GameObject window, string name, string text, float x, float y) =>
+    internal static void Heading(GameObject window, string name, string text, float x, float y) =>
         MenuWidgets.LabelAt(window, name, text, x, y, 360f, 22f, 14f, TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true);
 
     /// <summary>A dark well that scrolls its rows; the well itself takes drops.</summary>
-    private static GameObject Grid(GameObject window, string name, float x, float y, float width, float height, out RectTransform content)
+    internal static GameObject Grid(GameObject window, string name, float x, float y, float width, float height, out RectTransform content)
     {
         GameObject well = MenuWidgets.Node(window, name, x, y, width, height);
         Image back = well.AddComponent<Image>();
@@ -190,7 +191,7 @@ internal static class InventoryLayout
         return well;
     }
 
-    private static void Fill(GUIItemLoader loader, RectTransform content, GameObject cell, int columns)
+    internal static void Fill(GUIItemLoader loader, RectTransform content, GameObject cell, int columns)
     {
         loader.Canvas = content;
         loader.Item = cell;

@@ -3,6 +3,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
+using Korvo.Game.UI;
 using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Control;
@@ -66,6 +67,11 @@ public class PlayerInputController : Behaviour
         if (Input.GetButtonDown(CraftButton) && (!panel || HudPanels.IsOpen(CraftingPanel)))
         {
             HudPanels.Toggle(CraftingPanel);
+        }
+
+        if (Input.GetButtonDown(GameActions.Trade) && !panel)
+        {
+            PlayerTradeScreen.AskNearest();
         }
 
         if (panel)
@@ -150,12 +156,12 @@ public class PlayerInputController : Behaviour
         fps.Checking();
     }
 
-    /// <summary>The inventory key: closes a box's screen when one is open, else opens or closes the inventory.</summary>
+    /// <summary>The inventory key: closes a box's screen or a trade when one is open, else opens or closes the inventory.</summary>
     public static void ToggleInventory()
     {
-        if (HudPanels.IsOpen(InventoryTradePanel))
+        if (HudPanels.IsOpen(InventoryTradePanel) || HudPanels.IsOpen(PlayerTradeScreen.Panel))
         {
-            HudPanels.Close(InventoryTradePanel);
+            HudPanels.Close(HudPanels.IsOpen(InventoryTradePanel) ? InventoryTradePanel : PlayerTradeScreen.Panel);
             return;
         }
 
