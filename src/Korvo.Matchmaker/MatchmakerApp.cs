@@ -27,6 +27,13 @@ public static class MatchmakerApp
     public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
+        // A "--redis" with nothing after it is dropped by the configuration reader; it must not quietly mean "in memory".
+        if (Array.FindIndex(args, a => string.Equals(a, "--redis", StringComparison.OrdinalIgnoreCase)) is var at and >= 0
+            && (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal)))
+        {
+            throw new MatchmakerConfigurationException("--redis needs HOST:PORT");
+        }
+
         var options = ReadOptions(builder.Configuration);
         builder.WebHost.UseUrls(ResolveUrls(args, builder.Configuration));
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -135,9 +142,9 @@ public static class MatchmakerApp
         }
 
         // The command line's --redis wins over the setting.
-        if (configuration["redis"] is { Length: > 0 } redis)
+        if (configuration["redis"] is { } redis)
         {
-            options.Redis = redis;
+            options.Redis = redis.Trim().Length > 0 ? redis : throw new MatchmakerConfigurationException("--redis needs HOST:PORT");
         }
 
         if (options.Validate() is { } problem)
