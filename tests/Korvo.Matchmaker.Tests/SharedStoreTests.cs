@@ -140,6 +140,26 @@ public sealed class SharedStoreTests
         Assert.Equal(["Elsewhere"], Calls.ListOk(guest, domain: 7).Select(r => r.Name));
     }
 
+    [RedisFact]
+    public async Task CreatesRacingThroughBothProcessesGetOnlyTheAddressesPlaces()
+    {
+        string[] settings = [$"Redis={RedisServer.Address}", $"RedisPrefix={RedisServer.NewPrefix(nameof(SharedStoreTests))}", "MaxRoomsPerAddress=3", "CreatesPerAddressPerMinute=100", "PasswordIterations=20000"];
+        await using var a = await MatchmakerServer.StartAsync(settings);
+        await using var b = await MatchmakerServer.StartAsync(settings);
+
+        // Passwords make each create hash between its two limit checks, widening any race.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
+        {
+            using var answer = await (i % 2 == 0 ? a : b).Http.PostAsJsonAsync("/rooms", new { name = "Racer " + i, size = 8, hostPort = 7777, password = "pw" + i });
+            return answer.StatusCode;
+        }));
+
+        Assert.Equal(3, answers.Count(s => s == HttpStatusCode.Created));
+        Assert.Equal(9, answers.Count(s => s == HttpStatusCode.TooManyRequests));
+        using var guest = new MatchmakerClient(b.BaseUrl);
+        Assert.Equal(3, Calls.ListOk(guest).Count);
+    }
+
     [Fact]
     public async Task AnUnreachableStoreIsSaidByHealthAndRequestsWithoutACrash()
     {
