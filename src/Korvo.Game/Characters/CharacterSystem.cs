@@ -94,6 +94,18 @@ public partial class CharacterSystem : DamageManager
         rotationInterpolate = transform.rotation;
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CharacterRoster.Of(CurrentWorld).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        CharacterRoster.Of(CurrentWorld).Remove(this);
+        base.OnDisable();
+    }
+
     protected override void Update() => UpdateFunction();
 
     public void UpdateFunction()

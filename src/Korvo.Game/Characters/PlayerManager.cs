@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Korvo.Engine.Core;
@@ -134,8 +135,11 @@ public class PlayerManager : Behaviour
             return;
         }
 
-        foreach (CharacterSystem character in FindObjectsOfType<CharacterSystem>())
+        // Every frame until the character appears (a dedicated host never has one): the roster, not a search.
+        IReadOnlyList<CharacterSystem> characters = CharacterRoster.Of(CurrentWorld).Characters;
+        for (int i = 0; i < characters.Count; i++)
         {
+            CharacterSystem character = characters[i];
             if (!character.IsMine)
             {
                 continue;

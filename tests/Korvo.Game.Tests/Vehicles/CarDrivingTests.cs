@@ -158,6 +158,36 @@ public sealed class CarDrivingTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(12f)]
+    public void AParkedCarLeavesNoSkidMarksAndASlidingOneLeavesThemAlongItsPathNotEveryFrame(float slope)
+    {
+        using (var parked = new CarBed(unattended: false, slopeDegrees: slope))
+        {
+            parked.Step(400);
+            Assert.Equal(0, parked.SkidMarks);
+        }
+
+        using var bed = new CarBed();
+        for (int i = 0; i < 1000 && bed.Control.Speed < 60f; i++)
+        {
+            bed.Step(1, new Vector2(0f, 1f));
+        }
+
+        Vector3 start = bed.Car.transform.position;
+        float path = 0f;
+        bed.Step(100, new Vector2(1f, 1f), each: () =>
+        {
+            path += Vector3.Distance(start, bed.Car.transform.position);
+            start = bed.Car.transform.position;
+        });
+
+        // Four tyres, one mark per spacing of the path each at most (marks last longer than this turn).
+        int most = (int)(4 * (path / bed.Car.GetComponentInChildren<WheelAlignment>()!.SkidSpacing + 2));
+        Assert.InRange(bed.SkidMarks, 1, most);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AHardTurnAt60KmhStaysUprightOnlyWithTheAntiRollBars(bool antiRoll)
