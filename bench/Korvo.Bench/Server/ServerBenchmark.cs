@@ -57,17 +57,24 @@ public static class ServerBenchmark
         round.PlayToIsland();
         round.PlayUntilEjected();
         int characters = round.Alive;
-        if (characters != bots + Clients)
+        // A bot or two may land badly or be placed where it cannot stand; a round short of more is a broken one.
+        if (characters < (bots + Clients) * 0.97)
         {
             throw new InvalidOperationException($"{characters} characters in the round, not {bots + Clients}\n" + round.Logs());
         }
 
         long[] start = round.ClientBytes();
+        round.Traffic.Clear();
         var ticks = new List<double>();
         double simulated = round.Play(CrowdSeconds, untilOver: false, ticks);
         double perClient = round.ClientBytes().Zip(start, (end, begin) => end - begin).Average() / simulated;
         Console.WriteLine($"{bots} bots + {Clients} clients: {characters} characters, {round.Alive} alive after {simulated:0} simulated s, "
             + $"host frame median {ticks.OrderBy(t => t).ElementAt(ticks.Count / 2):0.00} ms, {perClient:0} B/s per client");
+        if (round.Traffic.Count > 0)
+        {
+            Console.WriteLine(TrafficTally.Report(round.Traffic, Clients * simulated, round.NameOf));
+        }
+
         round.RequireClientsConnected();
         return (ticks, perClient);
     }

@@ -39,6 +39,11 @@ public sealed class ServerRound : IDisposable
 
     public World Host => _worlds[0];
 
+    /// <summary>Bytes all clients received, by message type and remote operation, when KORVO_BENCH_TRAFFIC=1.</summary>
+    public Dictionary<string, long> Traffic { get; } = new();
+
+    private static bool TallyTraffic => Environment.GetEnvironmentVariable("KORVO_BENCH_TRAFFIC") == "1";
+
     public NetworkGameplayManager? Gameplay => In(Host, () => Registry.NetworkGameplay is { } r && r.IsAlive() ? r : null);
 
     public int Alive => In(Host, () => Host.FindObjectsOfType<CharacterSystem>().Count(c => c.IsAlive));
@@ -122,6 +127,10 @@ public sealed class ServerRound : IDisposable
         return frames * (double)Frame;
     }
 
+    /// <summary>The kind of object a network id stands for on the host ("gone" once it is destroyed).</summary>
+    public string NameOf(uint netId) => In(Host, () =>
+        NetworkSystem.Of(Host).server.FindLocalObject(new NetworkInstanceId(netId)) is { } obj ? obj.name.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Trim() : "gone");
+
     /// <summary>Message bytes each client has received so far (no transport headers).</summary>
     public long[] ClientBytes() => _worlds.Skip(1).Select(w => NetworkSystem.Of(w).client.connection?.bytesReceived ?? 0).ToArray();
 
@@ -162,7 +171,9 @@ public sealed class ServerRound : IDisposable
         In(world, () =>
         {
             GameNetwork game = Registry.gameNetwork!;
-            game.transportFactory = () => _network.CreateTransport(address);
+            game.transportFactory = TallyTraffic && _worlds.Count > 1
+                ? () => new TrafficTally(_network.CreateTransport(address), Traffic)
+                : () => _network.CreateTransport(address);
             game.networkAddress = HostAddress;
         });
         world.Step(Frame);

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
@@ -104,48 +105,83 @@ public partial class CharacterSystem
         MovementIndex = state < MovementPreset.Length ? state : (byte)0;
     }
 
-    public void CmdUpdateTransform(Vector3 position, float rotationY)
+    /// <summary>The owner's position sample: checked against what the character can do, then streamed on.</summary>
+    [Command(Channel = Channels.DefaultUnreliable)]
+    public void CmdUpdateTransform(PoseSample pose)
     {
-        if (SendCommand(nameof(CmdUpdateTransform), position, rotationY))
+        if (SendCommand(nameof(CmdUpdateTransform), pose))
         {
             return;
         }
 
+        Vector3 position = pose.Position;
         if (!MovementAllowed(ref position))
         {
             return;
         }
 
-        RpcUpdateTransform(position, rotationY);
+        // Placed on the server's own clock: every client plays the stream back against one sender.
+        RpcUpdateTransform(PoseSample.From(CurrentWorld.Time.time, position, pose.HeadingDegrees));
     }
 
-    /// <summary>A new position sample: the copy moves from the previous sample toward this one over the interval between them.</summary>
-    public void RpcUpdateTransform(Vector3 newposition, float rotationY)
+    /// <summary>
+    /// A new position sample, on the unreliable channel (a lost one is bridged, a late one dropped), sent to each
+    /// client as often as the character is near it (<see cref="IsRelevantTo"/>).
+    /// </summary>
+    [ClientRpc(Channel = Channels.DefaultUnreliable)]
+    public void RpcUpdateTransform(PoseSample pose)
     {
-        if (SendRpc(nameof(RpcUpdateTransform), newposition, rotationY))
+        if (SendRpc(nameof(RpcUpdateTransform), pose))
         {
             return;
         }
 
-        float now = CurrentWorld.Time.time;
-        positionLate = positionLastTrip;
-
         // On the host the call has just gone to every client with the sample in it: the synchronised copies of it
         // need not follow as a delta (a client that joins later gets them with the character).
         ulong pending = syncVarDirtyBits;
-        positionSync = newposition;
-        rotationYSync = rotationY;
+        positionSync = pose.Position;
+        rotationYSync = pose.HeadingDegrees;
         if (isServer)
         {
             ClearAllDirtyBits();
             SetDirtyBit(pending);
         }
 
-        latencyTime = now - timeLastTrip;
-        timeLastTrip = now;
-        positionLastTrip = newposition;
-        positionInterpolate = transform.position;
-        rotationInterpolate = transform.rotation;
+        poseTrack.Add(pose.Stamp, pose.Position, pose.HeadingDegrees, CurrentWorld.Time.time);
+    }
+
+    /// <summary>
+    /// Position samples go to a client as often as the character is near what it watches, and not at all beyond
+    /// sight or to the character's own owner (who moves it); every other call goes to everyone.
+    /// </summary>
+    protected override bool IsRelevantTo(NetworkConnection conn, string operation)
+    {
+        if (operation != nameof(RpcUpdateTransform))
+        {
+            return true;
+        }
+
+        if (conn == connectionToClient)
+        {
+            return false;
+        }
+
+        float interval = StreamRelevance.IntervalAt(StreamViewpoints.Of(CurrentWorld).DistanceFrom(conn, transform.position));
+        if (float.IsPositiveInfinity(interval))
+        {
+            return false;
+        }
+
+        float now = CurrentWorld.Time.time;
+        _sampleSentTo ??= new Dictionary<int, float>();
+        // Within half a frame of due counts as due, so a ten-a-second stream is not thinned by frame timing.
+        if (_sampleSentTo.TryGetValue(conn.connectionId, out float last) && now - last < interval - StreamRelevance.Slack)
+        {
+            return false;
+        }
+
+        _sampleSentTo[conn.connectionId] = now;
+        return true;
     }
 
     public void RpcAttackAnimation(byte attacktype)

@@ -24,7 +24,7 @@ public class WheelAlignment : Behaviour
     public float SkidSlip = 10f;
 
     /// <summary>Metres per second the tyre must cover for a mark: a parked car settling on its springs leaves none.</summary>
-    public float SkidMinSpeed = 2f;
+    public float SkidMinSpeed = 0.25f;
 
     /// <summary>Metres between two marks of one tyre: marks follow the path, not the frame rate.</summary>
     public float SkidSpacing = 0.25f;

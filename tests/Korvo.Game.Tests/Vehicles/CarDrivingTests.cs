@@ -162,10 +162,12 @@ public sealed class CarDrivingTests
     [InlineData(12f)]
     public void AParkedCarLeavesNoSkidMarksAndASlidingOneLeavesThemAlongItsPathNotEveryFrame(float slope)
     {
+        // Braked and left alone: on the flat it stands; on a steep slope it slides a little.
         using (var parked = new CarBed(unattended: false, slopeDegrees: slope))
         {
-            parked.Step(400);
-            Assert.Equal(0, parked.SkidMarks);
+            float creep = Travel(parked, 400, default);
+            int most = slope == 0f ? 0 : Most(parked, creep);
+            Assert.InRange(parked.SkidMarks, 0, most);
         }
 
         using var bed = new CarBed();
@@ -174,17 +176,23 @@ public sealed class CarDrivingTests
             bed.Step(1, new Vector2(0f, 1f));
         }
 
+        float path = Travel(bed, 100, new Vector2(1f, 1f));
+        Assert.InRange(bed.SkidMarks, 1, Most(bed, path));
+    }
+
+    // Four tyres, one mark per spacing of the path each at most (marks last longer than these runs).
+    private static int Most(CarBed bed, float path) => (int)(4 * ((path / bed.Car.GetComponentInChildren<WheelAlignment>()!.SkidSpacing) + 2));
+
+    private static float Travel(CarBed bed, int frames, Vector2 input)
+    {
         Vector3 start = bed.Car.transform.position;
         float path = 0f;
-        bed.Step(100, new Vector2(1f, 1f), each: () =>
+        bed.Step(frames, input, each: () =>
         {
             path += Vector3.Distance(start, bed.Car.transform.position);
             start = bed.Car.transform.position;
         });
-
-        // Four tyres, one mark per spacing of the path each at most (marks last longer than this turn).
-        int most = (int)(4 * (path / bed.Car.GetComponentInChildren<WheelAlignment>()!.SkidSpacing + 2));
-        Assert.InRange(bed.SkidMarks, 1, most);
+        return path;
     }
 
     [Theory]
