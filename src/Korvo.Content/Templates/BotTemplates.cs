@@ -113,7 +113,10 @@ public static class BotTemplates
         root.AddComponent<NavMeshAgentMover>();
         root.AddComponent<FPSRayActive>();
         root.AddComponent<AudioSource>();
-        root.AddComponent<Animator>().controller = HumanAnimations.Controller();
+        // Far from the camera a bot's limbs are not posed: a round of a hundred and more stays within the frame.
+        Animator animator = root.AddComponent<Animator>();
+        animator.controller = HumanAnimations.Controller();
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         CharacterModel.BuildInto(root, kind.look);
         BlobShadow.Add(root, 0.4f, 0.4f);
 

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Audio;
 using Korvo.Engine.Core;
@@ -152,37 +151,16 @@ public partial class CharacterSystem
 
     /// <summary>
     /// Position samples go to a client as often as the character is near what it watches, and not at all beyond
-    /// sight or to the character's own owner (who moves it); every other call goes to everyone.
+    /// sight or to the character's own owner (who moves it); shots, blows and attack animations go to the clients
+    /// within hearing; every other call goes to everyone.
     /// </summary>
-    protected override bool IsRelevantTo(NetworkConnection conn, string operation)
+    protected override bool IsRelevantTo(NetworkConnection conn, string operation) => operation switch
     {
-        if (operation != nameof(RpcUpdateTransform))
-        {
-            return true;
-        }
-
-        if (conn == connectionToClient)
-        {
-            return false;
-        }
-
-        float interval = StreamRelevance.IntervalAt(StreamViewpoints.Of(CurrentWorld).DistanceFrom(conn, transform.position));
-        if (float.IsPositiveInfinity(interval))
-        {
-            return false;
-        }
-
-        float now = CurrentWorld.Time.time;
-        _sampleSentTo ??= new Dictionary<int, float>();
-        // Within half a frame of due counts as due, so a ten-a-second stream is not thinned by frame timing.
-        if (_sampleSentTo.TryGetValue(conn.connectionId, out float last) && now - last < interval - StreamRelevance.Slack)
-        {
-            return false;
-        }
-
-        _sampleSentTo[conn.connectionId] = now;
-        return true;
-    }
+        nameof(RpcUpdateTransform) => (_stream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position),
+        nameof(RpcdoDamage) or nameof(RpcdoDamagebyItemIndex) or nameof(RpcdoOverlapDamage) or nameof(RpcAttackAnimation) =>
+            StreamSchedule.Hears(CurrentWorld, conn, transform.position),
+        _ => true,
+    };
 
     public void RpcAttackAnimation(byte attacktype)
     {

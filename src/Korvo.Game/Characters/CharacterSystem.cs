@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Animation;
 using Korvo.Engine.Audio;
@@ -74,9 +73,9 @@ public partial class CharacterSystem : DamageManager
     [System.NonSerialized]
     public PoseTrack poseTrack = new();
 
-    /// <summary>Server: when each remote connection was last sent a sample of this character (local seconds).</summary>
+    /// <summary>Server: when each remote client is due its next sample of this character.</summary>
     [System.NonSerialized]
-    private Dictionary<int, float>? _sampleSentTo;
+    private StreamSchedule? _stream;
 
     /// <summary>How far from the character the server lets it reach for an object or start an interaction ray, in metres.</summary>
     public float InteractReach = 4f;

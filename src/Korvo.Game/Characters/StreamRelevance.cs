@@ -9,6 +9,15 @@ public static class StreamRelevance
     /// <summary>Beyond this no position goes to the client at all, in metres (past the fog of every level).</summary>
     public const float SightDistance = 500f;
 
+    /// <summary>
+    /// Beyond this a client is not sent another character's shots, blows and their animations, in metres (past where
+    /// a gunshot can be heard).
+    /// </summary>
+    public const float HearingDistance = 300f;
+
+    /// <summary>Beyond this a client is not sent where another player aims (the bend of the upper body), in metres.</summary>
+    public const float AimDistance = 120f;
+
     /// <summary>Part of an interval that may be left when a sample still counts as due (frame timing).</summary>
     public const float Slack = 0.01f;
 

@@ -66,12 +66,13 @@ public class PositionStreamTests
     }
 
     [Theory]
-    [InlineData(20f, 9.0, 10.5)]
-    [InlineData(80f, 4.5, 5.5)]
-    [InlineData(200f, 1.8, 2.2)]
-    [InlineData(400f, 0.4, 0.6)]
-    [InlineData(700f, 0.0, 0.0)]
-    public void AClientGetsABotsSamplesLessOftenTheFurtherItIsAndNoneBeyondSight(float distance, double leastPerSecond, double mostPerSecond)
+    [InlineData(20f, 9.0, 10.5, true)]
+    [InlineData(80f, 4.5, 5.5, true)]
+    [InlineData(200f, 1.8, 2.2, true)]
+    [InlineData(400f, 0.4, 0.6, false)]
+    [InlineData(700f, 0.0, 0.0, false)]
+    public void AClientGetsABotsSamplesLessOftenTheFurtherItIsAndNoneBeyondSightAndItsBlowsOnlyWithinHearing(float distance, double leastPerSecond,
+        double mostPerSecond, bool hearsBlow)
     {
         using var peers = new GamePeers();
         peers.StartHost();
@@ -85,6 +86,10 @@ public class PositionStreamTests
         peers.StepSeconds(10f);
         double perSecond = (copy.poseTrack.Received - before) / 10.0;
         Assert.InRange(perSecond, leastPerSecond, mostPerSecond);
+
+        GamePeers.In(peers.Host, () => bot.DoDamage());
+        peers.Step(5);
+        Assert.Equal(hearsBlow, copy.GetComponent<TestRayCaster>()!.Traced.Count > 0);
     }
 
     [Fact]
