@@ -112,7 +112,11 @@ public static class BotTemplates
         agent.stoppingDistance = 0.2f;
         root.AddComponent<NavMeshAgentMover>();
         root.AddComponent<FPSRayActive>();
-        root.AddComponent<AudioSource>();
+        AudioSource voice = root.AddComponent<AudioSource>();
+        voice.spatialBlend = 1f;
+        voice.minDistance = 2f;
+        voice.maxDistance = 45f;
+        voice.rolloffMode = AudioRolloffMode.Linear;
         // Far from the camera a bot's limbs are not posed: a round of a hundred and more stays within the frame.
         Animator animator = root.AddComponent<Animator>();
         animator.controller = HumanAnimations.Controller();
@@ -132,6 +136,9 @@ public static class BotTemplates
         human.MovementPreset = [new BodyStatePreset { MoveSpeed = 2.2f, MoveSpeedMax = 3.5f }];
         human.DeadReplacement = DeadBodyModel.Build(kind.look);
         human.DeadReplaceLifeTime = 30f;
+
+        // Heard coming: footsteps in the sound of the ground under them.
+        Characters.CharacterSounds.SetSurfaceSteps(root.AddComponent<CharacterFootStep>());
 
         Stickers(root);
         GameObject view = ModelKit.Child(root, ViewName, new Vector3(0f, EyeHeight, 0.1f));
@@ -200,5 +207,6 @@ public static class BotTemplates
         HitMark mark = zone.AddComponent<HitMark>();
         mark.DamageMult = multiplier;
         mark.Armor = armour;
+        mark.HitFX = Weapons.ImpactEffects.Body;
     }
 }
