@@ -119,6 +119,23 @@ public sealed class ServerRound : IDisposable
                 {
                     var kinds = Host.AllGameObjects().Where(g => g.activeInHierarchy).SelectMany(g => g.GetComponents<Behaviour>()).Where(b => b.enabled).GroupBy(b => b.GetType().Name)
                         .OrderByDescending(g => g.Count()).Take(12).Select(g => g.Key + "=" + g.Count());
+                    var meshes = new HashSet<Korvo.Engine.Rendering.Mesh>();
+                    foreach (GameObject g in Host.AllGameObjects())
+                    {
+                        if (g.GetComponent<Korvo.Engine.Rendering.MeshFilter>()?.sharedMesh is { } m)
+                        {
+                            meshes.Add(m);
+                        }
+                    }
+
+                    long meshBytes = meshes.Sum(m => (long)m.vertexCount * (12 + 12 + 16 + 8) + (m.triangleCount * 12L));
+                    Console.WriteLine($"  {meshes.Count} meshes, {meshBytes >> 20} MB of vertex data: " + string.Join(", ", meshes
+                        .GroupBy(m => new string(m.name.TakeWhile(c => !char.IsDigit(c) && c != '(').ToArray()).Trim())
+                        .Select(g => (g.Key, Bytes: g.Sum(m => (long)m.vertexCount * 48 + (m.triangleCount * 12L)), Count: g.Count()))
+                        .OrderByDescending(g => g.Bytes).Take(12).Select(g => $"{g.Key} x{g.Count} {g.Bytes >> 20} MB")));
+                    long live = GC.GetTotalMemory(forceFullCollection: true);
+                    GCMemoryInfo gc = GC.GetGCMemoryInfo();
+                    Console.WriteLine($"  live heap {live >> 20} MB, heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB, fragmented {gc.FragmentedBytes >> 20} MB, working set {Environment.WorkingSet >> 20} MB");
                     Console.WriteLine($"{frames * Frame:0} s: {Host.UpdateBehaviourCount} updating, {Host.AllGameObjects().Count()} objects; " + string.Join(", ", kinds));
                 });
             }
