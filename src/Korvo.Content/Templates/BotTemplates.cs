@@ -119,8 +119,11 @@ public static class BotTemplates
         voice.rolloffMode = AudioRolloffMode.Linear;
         // Far from the camera a bot's limbs are not posed: a round of a hundred and more stays within the frame.
         Animator animator = root.AddComponent<Animator>();
-        animator.controller = HumanAnimations.Controller();
+        animator.controller = Characters.PersonAnimations.Controller;
         animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        root.AddComponent<Characters.AirborneAnimation>();
+        root.AddComponent<Characters.ReloadAnimation>();
+        root.AddComponent<Characters.BodyMotion>();
         CharacterModel.BuildInto(root, kind.look);
         BlobShadow.Add(root, 0.4f, 0.4f);
 
@@ -134,7 +137,7 @@ public static class BotTemplates
 
         HumanCharacter human = root.AddComponent<HumanCharacter>();
         human.MovementPreset = [new BodyStatePreset { MoveSpeed = 2.2f, MoveSpeedMax = 3.5f }];
-        human.DeadReplacement = DeadBodyModel.Build(kind.look);
+        human.DeadReplacement = Characters.PlayerTemplates.FallenBody(kind.look);
         human.DeadReplaceLifeTime = 30f;
 
         // Heard coming: footsteps in the sound of the ground under them.
