@@ -53,6 +53,8 @@ public sealed class ServerRound : IDisposable
     {
         var round = new ServerRound();
         World host = round.StartGame("Host", HostAddress);
+        // As a dedicated server: nothing will draw the host's world.
+        Korvo.Engine.Rendering.RenderRegistry.Of(host).drawsNothing = true;
         In(host, () =>
         {
             GameNetwork game = Registry.gameNetwork!;

@@ -268,9 +268,16 @@ public class PlayerManager : Behaviour
                 Spectre.Active(true);
             }
         }
-        else
+        else if (!Spectre.Exists() && now >= _spectreSearchAt)
         {
+            // A search of the whole scene: at most twice a second while there is none (a dedicated host has none).
+            _spectreSearchAt = now + SpectreSearchInterval;
             Spectre = FindObjectOfType<SpectreCamera>();
         }
     }
+
+    private const float SpectreSearchInterval = 0.5f;
+
+    [System.NonSerialized]
+    private float _spectreSearchAt;
 }

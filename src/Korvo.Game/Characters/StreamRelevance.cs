@@ -23,10 +23,11 @@ public static class StreamRelevance
 
     private static readonly (float Distance, float Interval)[] Bands =
     {
-        (40f, 0f),
-        (120f, 0.2f),
-        (300f, 0.5f),
-        (SightDistance, 2f),
+        (25f, 0f),
+        (60f, 0.2f),
+        (150f, 0.5f),
+        (300f, 1f),
+        (SightDistance, 4f),
     };
 
     /// <summary>Least seconds between two samples for a character <paramref name="distance"/> metres away; infinity: none.</summary>
