@@ -121,6 +121,7 @@ public static class BotTemplates
         root.AddComponent<Characters.AirborneAnimation>();
         root.AddComponent<Characters.ReloadAnimation>();
         root.AddComponent<Characters.BodyMotion>();
+        root.AddComponent<Characters.FootPlacement>();
         CharacterModel.BuildInto(root, kind.look);
         BlobShadow.Add(root, 0.4f, 0.4f);
 
