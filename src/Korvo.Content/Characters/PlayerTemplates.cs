@@ -109,6 +109,7 @@ public static class PlayerTemplates
         root.AddComponent<ReloadAnimation>();
         root.AddComponent<ViewBob>();
         root.AddComponent<BodyMotion>();
+        root.AddComponent<FootPlacement>();
 
         GameObject hips = CharacterModel.BuildInto(root, look);
         BlobShadow.Add(root, 0.4f, 0.4f);
