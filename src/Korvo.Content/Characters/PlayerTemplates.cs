@@ -75,7 +75,9 @@ public static class PlayerTemplates
         voice.minDistance = 2f;
         voice.maxDistance = 45f;
         voice.rolloffMode = AudioRolloffMode.Linear;
-        root.AddComponent<Animator>().controller = PersonAnimations.Controller;
+        Animator animator = root.AddComponent<Animator>();
+        animator.controller = PersonAnimations.Controller;
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         HumanCharacter human = root.AddComponent<HumanCharacter>();
         human.MovementPreset = BodyStates();
         human.DeadReplacement = DeadBody(look);
