@@ -22,6 +22,7 @@ internal static class Program
         ["physics"] = Physics.PhysicsBenchmark.Run,
         ["render"] = Render.RenderBenchmark.Run,
         ["rooms"] = Rooms.RoomsBenchmark.Run,
+        ["server"] = Server.ServerBenchmark.Run,
     };
 
     private static int Main(string[] args)
