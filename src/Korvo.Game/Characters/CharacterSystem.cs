@@ -102,6 +102,7 @@ public partial class CharacterSystem : DamageManager
 
     protected override void OnDisable()
     {
+        FlushDueServerSave(leaving: true);
         CharacterRoster.Of(CurrentWorld).Remove(this);
         base.OnDisable();
     }
@@ -119,6 +120,7 @@ public partial class CharacterSystem : DamageManager
 
         UpdatePosition();
         DamageUpdate();
+        FlushDueServerSave(leaving: false);
     }
 
     public void UpdatePosition()
