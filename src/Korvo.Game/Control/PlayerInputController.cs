@@ -27,6 +27,9 @@ public class PlayerInputController : Behaviour
 
     private bool _panelWasOpen;
 
+    /// <summary>Frames whose mouse movement is dropped: the pointer jumps when the window gets its focus back.</summary>
+    private int _lookSettleFrames;
+
     protected override void Update()
     {
         // A key being bound in Options is the player's answer there, not a game action.
@@ -99,7 +102,14 @@ public class PlayerInputController : Behaviour
         // While a finger is on the screen the touch layer has the look and the triggers.
         if (MouseLock.MouseLocked && !MouseLock.IsMobileControl)
         {
-            fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
+            Vector2 look = new(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
+            if (_lookSettleFrames > 0)
+            {
+                _lookSettleFrames--;
+                look = Vector2.Zero;
+            }
+
+            fps.Aim(look);
             fps.Trigger1(Input.GetButton("Fire1"));
             fps.Trigger2(Input.GetButtonDown("Fire2"));
             float wheel = Input.mouseScrollDelta.Y;
@@ -162,12 +172,12 @@ public class PlayerInputController : Behaviour
         HudPanels.Toggle(InventoryPanel);
     }
 
-    /// <summary>Coming back to the window during a game opens (or closes) the in-game menu.</summary>
+    /// <summary>
+    /// Focus going or coming back leaves the panels as they are (a toggle here closed a menu the player had open, or
+    /// paused a game the player only clicked into); the pointer's jump on the way back is not taken as a look.
+    /// </summary>
     public void OnApplicationFocus(bool focus)
     {
-        if (focus && Korvo.gameManager is { } game && game.Exists() && game.IsPlaying)
-        {
-            HudPanels.Toggle(InGameMenuPanel);
-        }
+        _lookSettleFrames = focus ? 2 : 0;
     }
 }
