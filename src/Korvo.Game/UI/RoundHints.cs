@@ -1,13 +1,16 @@
 using System;
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game.Characters;
+using Korvo.Game.Control;
 using Korvo.Game.Items;
 using Korvo.Game.Match;
+using Korvo.Game.UI.Options;
 using Korvo.Game.Vehicles;
 
 namespace Korvo.Game.UI;
@@ -67,31 +70,38 @@ public sealed class RoundHints : Behaviour
 
     private static string PromptText(CharacterSystem me)
     {
+        // Every prompt names the key bound now, so a key moved in Options reads as the one that works.
+        string use = KeyNames.ForAction(GameActions.Use);
         CharacterDriver? driver = me.GetComponent<CharacterDriver>();
         Vehicle? vehicle = driver != null && driver.CurrentVehicle.IsAlive() ? driver.CurrentVehicle : null;
         if (vehicle is Airplane)
         {
-            return Localisation.GetString("HintJumpOut");
+            return Format("HintJumpOut", use);
         }
 
         if (me.GetComponent<CharacterSkyDriving>() is { isJumpped: true, isGrounded: false, Released: false })
         {
-            return Localisation.GetString("HintParachute");
+            return Format("HintParachute", use);
         }
 
         if (vehicle != null)
         {
-            return Localisation.GetString("HintLeaveCar");
+            return Format("HintLeaveCar", MoveKeys(), use);
         }
 
         return LookedAt(me) switch
         {
-            Vehicle => Localisation.GetString("HintEnterCar"),
-            ItemData item => Format("HintPickUp", item.ItemName),
-            IItemStocker => Localisation.GetString("HintOpenBox"),
+            Vehicle => Format("HintEnterCar", use),
+            ItemData item => Format("HintPickUp", use, item.ItemName),
+            IItemStocker => Format("HintOpenBox", use),
             _ => string.Empty,
         };
     }
+
+    /// <summary>The four movement keys as bound now, forward, left, back, right ("W A S D").</summary>
+    public static string MoveKeys() => string.Join(" ", MoveActions.Select(KeyNames.ForAction));
+
+    private static readonly string[] MoveActions = ["MoveForward", "MoveLeft", "MoveBack", "MoveRight"];
 
     /// <summary>What the centre of the view rests on within reach: a vehicle, an item, a box, or null.</summary>
     private static object? LookedAt(CharacterSystem me)
