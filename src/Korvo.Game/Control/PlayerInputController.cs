@@ -50,6 +50,22 @@ public class PlayerInputController : Behaviour
             HudPanels.Toggle(ScoreboardPanel);
         }
 
+        // Spectating after a death: the fire buttons go to the next or the previous living player.
+        if (Korvo.playerManager is { spectreMode: true, Spectre: { } spectre } && spectre.Exists() && spectre.Following != null)
+        {
+            if (!panel && Input.GetButtonDown(GameActions.Fire))
+            {
+                spectre.Follow(spectre.Next(1));
+            }
+
+            if (!panel && Input.GetButtonDown(GameActions.Aim))
+            {
+                spectre.Follow(spectre.Next(-1));
+            }
+
+            return;
+        }
+
         if (Korvo.playerManager is not { } players || !players.Exists() || players.PlayingCharacter is not { } character
             || !character.Exists() || !character.IsMine || character.GetComponent<FPSController>() is not { } fps)
         {
