@@ -36,8 +36,8 @@ public sealed class RoundHints : Behaviour
         CharacterSystem? me = Korvo.playerManager is { } players && players.IsAlive() && players.PlayingCharacter.IsAlive() && players.PlayingCharacter.IsAlive
             ? players.PlayingCharacter
             : null;
-        Show(Notice, NoticeText(round, me));
-        Show(Prompt, me != null ? PromptText(me) : string.Empty);
+        HudWidgets.ShowText(Notice, NoticeText(round, me));
+        HudWidgets.ShowText(Prompt, me != null ? PromptText(me) : string.Empty);
     }
 
     private string NoticeText(NetworkGameplayManager? round, CharacterSystem? me)
@@ -53,16 +53,9 @@ public sealed class RoundHints : Behaviour
             return left > 0f ? Format("PlaneIn", MathF.Ceiling(left)) : string.Empty;
         }
 
-        if (me != null && round.lastDeadArea is { } boundary && boundary.IsAlive() && boundary.activeSelf)
+        if (me != null && PlayAreaBoundary.Outside(round, me.transform.position, out Vector3 toArea, out float metres))
         {
-            Vector3 centre = boundary.transform.position;
-            Vector3 away = me.transform.position - centre;
-            float distance = new Vector2(away.X, away.Z).Length();
-            float radius = 0.5f * boundary.transform.localScale.X;
-            if (distance > radius)
-            {
-                return Format("OutsideArea", Localisation.GetString(Compass(-away)), MathF.Ceiling(distance - radius));
-            }
+            return Format("OutsideArea", Localisation.GetString(Compass(toArea)), MathF.Ceiling(metres));
         }
 
         return string.Empty;
@@ -143,23 +136,4 @@ public sealed class RoundHints : Behaviour
 
     private static string Format(string key, params object[] values) =>
         string.Format(CultureInfo.InvariantCulture, Localisation.GetString(key), values);
-
-    private static void Show(Text? text, string value)
-    {
-        if (text == null)
-        {
-            return;
-        }
-
-        if (text.text != value)
-        {
-            text.text = value;
-        }
-
-        bool shown = value.Length > 0;
-        if (text.gameObject.activeSelf != shown)
-        {
-            text.gameObject.SetActive(shown);
-        }
-    }
 }
