@@ -87,7 +87,7 @@ public sealed class RoundHints : Behaviour
             Vehicle => Format("HintEnterCar", use),
             ItemData item => Format("HintPickUp", use, item.ItemName),
             IItemStocker => Format("HintOpenBox", use),
-            _ => string.Empty,
+            _ => PlayerTradeScreen.Prompt(me),
         };
     }
 
