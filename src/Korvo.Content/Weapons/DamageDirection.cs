@@ -28,7 +28,7 @@ public sealed class DamageDirection : Behaviour
 
     public Color colour = Color.FromHex("#D9534F");
 
-    public Color zoneColour = Color.FromHex("#5B8DEF");
+    public Color zoneColour = Color.FromHex("#2F6BFF");
 
     public Color needColour = Color.FromHex("#F2A93B");
 
@@ -116,11 +116,12 @@ public sealed class DamageDirection : Behaviour
         var centre = new Vector2(registry.screenWidth * 0.5f, registry.screenHeight * 0.5f);
         foreach (HurtMark hit in _hits)
         {
-            float alpha = fade > 0f ? Math.Clamp(1f - ((now - hit.At) / fade), 0f, 1f) : 0f;
+            // Full for the first half of its time, then fading out.
+            float alpha = fade > 0f ? Math.Clamp(2f * (1f - ((now - hit.At) / fade)), 0f, 1f) : 0f;
             switch (hit.Cause)
             {
                 case HurtCause.Hit or HurtCause.Zone:
-                    Wedge(overlay, centre, scale, ScreenAngle(me.transform, hit.From), (hit.Cause == HurtCause.Zone ? zoneColour : colour).WithAlpha(0.75f * alpha));
+                    Wedge(overlay, centre, scale, ScreenAngle(me.transform, hit.From), (hit.Cause == HurtCause.Zone ? zoneColour : colour).WithAlpha(0.9f * alpha));
                     break;
                 case HurtCause.Hunger or HurtCause.Thirst:
                     overlay.TextCentered(Localisation.GetString(hit.Cause == HurtCause.Hunger ? "HurtHunger" : "HurtThirst"),
@@ -145,6 +146,10 @@ public sealed class DamageDirection : Behaviour
         var side = new Vector2(-dir.Y, dir.X);
         Vector2 tip = centre + (dir * (ring + 34f) * scale);
         Vector2 baseMid = centre + (dir * ring * scale);
+        // A dark rim under the colour, so a mark reads over the sky, snow or a wall of its own colour.
+        Vector2 rimTip = centre + (dir * (ring + 40f) * scale);
+        Vector2 rimBase = centre + (dir * (ring - 4f) * scale);
+        overlay.Triangle(rimTip, rimBase + (side * 32f * scale), rimBase - (side * 32f * scale), new Color(0f, 0f, 0f, 0.45f * tint.a));
         overlay.Triangle(tip, baseMid + (side * 26f * scale), baseMid - (side * 26f * scale), tint);
     }
 }
