@@ -58,12 +58,14 @@ public static class LevelScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(plan);
         ArgumentNullException.ThrowIfNull(look);
-        foreach (var p in LevelGenerator.Steps(plan))
+        // A world nothing draws gets the level without the terrain's drawn meshes.
+        bool bare = RenderRegistry.Of(world).drawsNothing;
+        foreach (var p in LevelGenerator.Steps(plan, bare))
         {
             yield return p * 0.85f;
         }
 
-        var level = LevelGenerator.Get(plan);
+        var level = LevelGenerator.Get(plan, bare);
         look.Apply(RenderRegistry.Of(world).settings);
         var sun = new GameObject("Sun");
         sun.transform.rotation = look.sunRotation;
@@ -80,6 +82,11 @@ public static class LevelScene
         clock.TimePerDay = 1200f;
         clock.Timer = look.timeOfDay;
         clock.Freeze = true;
+
+        // Wind, birds by day and crickets by night, by the clock's hour; the sound switch applies here too.
+        var sounds = new GameObject("Ambience");
+        sounds.AddComponent<Scenes.Behaviours.Ambience>().clock = clock;
+        sounds.AddComponent<AudioController>();
 
         var lit = new Material(Color.white, "Scenery");
         var terrain = new GameObject("Terrain");

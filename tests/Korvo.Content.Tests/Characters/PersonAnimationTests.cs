@@ -164,6 +164,42 @@ public class PersonAnimationTests
         }
     }
 
+    [Fact]
+    public void OnAStairTheHipsSinkToTheLowerFootAndTheOtherKneeBendsOntoItsStep()
+    {
+        using var world = new World("stair", new ManualClock());
+        Korvo.Engine.Audio.AudioSystem.Install(world, new Korvo.Engine.Audio.RecordingAudioBackend());
+        using (world.Enter())
+        {
+            // The body stands on a step 0.2 m up under its right foot; the left foot is over the floor below.
+            Step(new System.Numerics.Vector3(-0.6f, -0.5f, 0f), 1f);
+            Step(new System.Numerics.Vector3(0.6f, -0.3f, 0f), 1f);
+            new GameObject("Ear").AddComponent<Korvo.Engine.Audio.AudioListener>().transform.position = new System.Numerics.Vector3(0f, 1.6f, -4f);
+            Animator animator = Body(world);
+            animator.transform.position = new System.Numerics.Vector3(0f, 0.2f, 0f);
+            animator.gameObject.AddComponent<HumanCharacter>();
+            FootPlacement feet = animator.gameObject.AddComponent<FootPlacement>();
+            Transform left = animator.GetBoneTransform(CharacterBones.LeftFoot)!;
+            Transform right = animator.GetBoneTransform(CharacterBones.RightFoot)!;
+            Run(world, 60);
+
+            Assert.Equal(-0.2f, feet.Offsets.Left, 2);
+            Assert.Equal(0f, feet.Offsets.Right, 2);
+            Assert.InRange(feet.Weight, 0.95f, 1f);
+
+            // Each ankle stands as high over its own ground as a foot on flat ground does (0.08 m).
+            Assert.InRange(left.position.Y, 0.04f, 0.12f);
+            Assert.InRange(right.position.Y, 0.24f, 0.32f);
+        }
+    }
+
+    private static void Step(System.Numerics.Vector3 centre, float size)
+    {
+        var block = new GameObject("Step");
+        block.transform.position = centre;
+        block.AddComponent<Korvo.Engine.Physics.BoxCollider>().size = new System.Numerics.Vector3(size, 1f, size);
+    }
+
     private static float Angle(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
         2f * System.MathF.Acos(System.Math.Clamp(System.MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0f, 1f)) * 180f / System.MathF.PI;
 
