@@ -48,6 +48,9 @@ public class SpectatorTests
             banner.Keys = new GameObject("Keys").AddComponent<Text>();
         }
 
+        // The player manager looks for the scene's spectator camera a few times a second.
+        peers.StepSeconds(1f);
+
         // Bo dies (his body stays, as a player's does): the end screen opens; its Spectate button follows someone.
         HumanCharacter boOnHost = peers.Host.FindObjectsOfType<HumanCharacter>().Single(c => c.UserName == "Bo");
         foreach (World world in peers.All)
