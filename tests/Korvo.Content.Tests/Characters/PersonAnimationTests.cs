@@ -119,6 +119,33 @@ public class PersonAnimationTests
     }
 
     [Fact]
+    public void TheDiveBanksIntoTheSteeringRightShoulderDownWhenDriftingRight()
+    {
+        using var world = new World("bank", new ManualClock());
+        using (world.Enter())
+        {
+            Animator animator = Body(world);
+            animator.gameObject.AddComponent<HumanCharacter>();
+            var sky = animator.gameObject.AddComponent<Korvo.Game.Match.CharacterSkyDriving>();
+            BodyMotion motion = animator.gameObject.AddComponent<BodyMotion>();
+            world.Step(Frame);
+            sky.isJumpped = true;
+            Transform leftHand = animator.GetBoneTransform(CharacterBones.LeftHand)!;
+            Transform rightHand = animator.GetBoneTransform(CharacterBones.RightHand)!;
+            for (int i = 0; i < 60; i++)
+            {
+                animator.transform.position += new System.Numerics.Vector3(6f * Frame, 0f, 0f);
+                world.Step(Frame);
+            }
+
+            Assert.Equal(PersonAnimations.FreeFall, motion.Sky);
+            Assert.Equal("Dive", animator.GetCurrentAnimatorStateInfo(0).name);
+            Assert.True(motion.Lean.X > 0.6f, $"lean {motion.Lean}");
+            Assert.True(rightHand.position.Y < leftHand.position.Y - 0.15f, $"hands {leftHand.position.Y} {rightHand.position.Y}");
+        }
+    }
+
+    [Fact]
     public void ADeadBodyFallsFromThePoseItWasLeftIn()
     {
         using var world = new World("fall", new ManualClock());
