@@ -106,6 +106,7 @@ public partial class CharacterSystem : DamageManager
 
     protected override void OnDisable()
     {
+        FlushDueServerSave(leaving: true);
         CharacterRoster.Of(CurrentWorld).Remove(this);
         base.OnDisable();
     }
@@ -123,6 +124,7 @@ public partial class CharacterSystem : DamageManager
 
         UpdatePosition();
         DamageUpdate();
+        FlushDueServerSave(leaving: false);
     }
 
     public void UpdatePosition()
