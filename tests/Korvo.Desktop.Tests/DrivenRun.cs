@@ -21,6 +21,12 @@ internal sealed class DrivenRun : IDisposable
     private string? _window;
 
     /// <summary>
+    /// This run's own window: found by its process, so keys never go to another game's window left on the same
+    /// display (a run that failed to start, or someone else's).
+    /// </summary>
+    private string Window => _window ??= Xdotool($"search --sync --all --pid {_process.Id} --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    /// <summary>
     /// Runs on a fresh profile deleted afterwards (holding a saved character unless <paramref name="withCharacter"/>
     /// is false, so the menu opens at home), or on <paramref name="profile"/>, which is kept (for a restart on it).
     /// </summary>
@@ -94,8 +100,7 @@ internal sealed class DrivenRun : IDisposable
     /// <summary>Finds the game's window and gives it the keyboard.</summary>
     public void Focus()
     {
-        string window = Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool("windowfocus --sync " + window);
+        Xdotool("windowfocus --sync " + Window);
 
         // Give the window's input a moment to follow the focus.
         Thread.Sleep(250);
@@ -135,8 +140,7 @@ internal sealed class DrivenRun : IDisposable
     /// </summary>
     public void Click(int x, int y)
     {
-        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool($"mousemove --window {_window} {x} {y}");
+        Xdotool($"mousemove --window {Window} {x} {y}");
         Thread.Sleep(150);
         HoldButton(1, HoldMs);
     }
@@ -144,14 +148,13 @@ internal sealed class DrivenRun : IDisposable
     /// <summary>Presses the left button at the first point, moves there to the second in small steps, and lets go.</summary>
     public void Drag(int x0, int y0, int x1, int y1)
     {
-        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool($"mousemove --window {_window} {x0} {y0}");
+        Xdotool($"mousemove --window {Window} {x0} {y0}");
         Thread.Sleep(150);
         Xdotool("mousedown 1");
         Thread.Sleep(HoldMs);
         for (int i = 1; i <= 8; i++)
         {
-            Xdotool($"mousemove --window {_window} {x0 + ((x1 - x0) * i / 8)} {y0 + ((y1 - y0) * i / 8)}");
+            Xdotool($"mousemove --window {Window} {x0 + ((x1 - x0) * i / 8)} {y0 + ((y1 - y0) * i / 8)}");
             Thread.Sleep(40);
         }
 
@@ -179,8 +182,7 @@ internal sealed class DrivenRun : IDisposable
     /// <summary>Saves what the game's window shows now.</summary>
     public void Screenshot(string path)
     {
-        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var info = new ProcessStartInfo("import", $"-window {_window} {path}") { UseShellExecute = false, RedirectStandardError = true };
+        var info = new ProcessStartInfo("import", $"-window {Window} {path}") { UseShellExecute = false, RedirectStandardError = true };
         info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("a screenshot needs a display");
         using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
         if (!tool.WaitForExit(TimeSpan.FromSeconds(30)))
@@ -203,8 +205,7 @@ internal sealed class DrivenRun : IDisposable
     /// <summary>Saves what the game's window shows now, as the X server has it, to a PNG file.</summary>
     public void Capture(string path)
     {
-        _window ??= Xdotool("search --sync --name Korvo").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var info = new ProcessStartInfo("import", $"-window {_window.Trim()} {path}") { UseShellExecute = false, RedirectStandardError = true };
+        var info = new ProcessStartInfo("import", $"-window {Window} {path}") { UseShellExecute = false, RedirectStandardError = true };
         info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("a picture needs a display");
         using Process tool = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
         if (!tool.WaitForExit(TimeSpan.FromSeconds(30)) || tool.ExitCode != 0)

@@ -20,7 +20,8 @@ namespace Korvo.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class SurvivalSaveProcessTests
 {
-    private static readonly string[] Survival = ["--host", "--level", WorldScenes.StonecrossSurvival, "--auto-start", "1", "--bots", "0"];
+    // A port of its own: the usual one may be taken by another game on the machine.
+    private static readonly string[] Survival = ["--host", "--level", WorldScenes.StonecrossSurvival, "--auto-start", "1", "--bots", "0", "--port", FreeUdpPort()];
 
     [DrivenWindowFact]
     public void A_survival_character_comes_back_after_quitting_and_after_a_kill_between_saves()
@@ -155,8 +156,21 @@ public class SurvivalSaveProcessTests
         string path = Path.Combine(RepoPaths.Artifacts, log);
         File.Delete(path);
         var run = new DrivenRun(Survival, TestDisplay.Name!, path, profile: profile);
-        Assert.True(run.WaitForLog("Playing as Survivor", 120), run.Log);
+        if (!run.WaitForLog("Playing as Survivor", 120))
+        {
+            // Not left running: its window would take the keys of the window tests after this one.
+            string started = run.Log;
+            run.Dispose();
+            Assert.Fail(started);
+        }
+
         return run;
+    }
+
+    private static string FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string Line(DrivenRun run, string start)
