@@ -156,12 +156,13 @@ internal static class VillageBuilder
                 PropBuilder.Lamp(cluster.near, Vector3.Zero);
                 cluster.far.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), yaw);
                 PropBuilder.Lamp(cluster.far, Vector3.Zero);
-                if (placer.random.NextFloat() < 0.35f)
+                var barrel = spot + (dir * 1.2f);
+                var barrelFp = new Footprint(barrel, new Vector2(0.4f), 0f);
+                if (placer.random.NextFloat() < 0.35f && placer.IsClear(barrelFp, 0.2f, 1.5f, allowRoad: true))
                 {
-                    var barrel = spot + (dir * 1.2f);
                     cluster.near.Place(new Vector3(barrel.X, placer.Ground(barrel), barrel.Y), 0f);
                     PropBuilder.Barrel(cluster.near, Vector3.Zero, placer.random.NextFloat() < 0.5f ? PropBuilder.Rust : Color.FromHex("#3E5566"));
-                    placer.Reserve(new Footprint(barrel, new Vector2(0.4f), 0f));
+                    placer.Reserve(barrelFp);
                 }
             }
         }

@@ -93,7 +93,8 @@ public static class HouseBuilder
         b.Box(new Vector3(0f, -plinthDepth * 0.5f, 0f), new Vector3(p.w + 0.2f, plinthDepth, p.d + 0.2f), Colourway.Stone);
         if (detail)
         {
-            b.Box(new Vector3(0f, 0.01f, 0f), new Vector3(p.w - (2 * Wall), 0.02f, p.d - (2 * Wall)), Colourway.Floorboards, solid: false);
+            // A centimetre short of the walls: edges flush with their faces would flicker.
+            b.Box(new Vector3(0f, 0.01f, 0f), new Vector3(p.w - (2 * Wall) - 0.02f, 0.02f, p.d - (2 * Wall) - 0.02f), Colourway.Floorboards, solid: false);
         }
 
         for (var storey = 0; storey < d.floors; storey++)
@@ -324,6 +325,12 @@ public static class HouseBuilder
             {
                 var w = 0.08f + (0.04f * ((k * 7) % 3));
                 var h = 0.28f + (0.05f * ((k * 3) % 3));
+                if (z + w > 0.56f)
+                {
+                    // The row stops short of the case's end: a book flush with it would flicker.
+                    break;
+                }
+
                 b.Box(foot + new Vector3(0f, y + (h * 0.5f), z + (w * 0.5f)), new Vector3(0.38f, h, w - 0.01f), Books[k % Books.Length], solid: false);
                 z += w + 0.01f;
                 k++;
@@ -525,7 +532,8 @@ public static class HouseBuilder
         var beam = paint.trim;
         for (var storey = 0; storey <= d.floors; storey++)
         {
-            var y = storey == d.floors ? p.wallTop - 0.08f : (storey * d.storeyHeight) + 0.08f;
+            // The top beam stays a centimetre under the wall's top face.
+            var y = storey == d.floors ? p.wallTop - 0.09f : (storey * d.storeyHeight) + 0.08f;
             b.Box(new Vector3(0f, y, hd + 0.03f), new Vector3(p.w + 0.06f, 0.16f, 0.1f), beam, solid: false);
             b.Box(new Vector3(0f, y, -hd - 0.03f), new Vector3(p.w + 0.06f, 0.16f, 0.1f), beam, solid: false);
             b.Box(new Vector3(-hw - 0.03f, y, 0f), new Vector3(0.1f, 0.16f, p.d + 0.06f), beam, solid: false);
@@ -536,7 +544,9 @@ public static class HouseBuilder
         {
             for (var sz = -1; sz <= 1; sz += 2)
             {
-                b.Box(new Vector3(sx * (hw + 0.02f), p.wallTop * 0.5f, sz * (hd + 0.02f)), new Vector3(0.2f, p.wallTop, 0.2f), beam, solid: false);
+                // Corner posts stop short of the walls' top faces too.
+                var postTop = p.wallTop - 0.01f;
+                b.Box(new Vector3(sx * (hw + 0.02f), postTop * 0.5f, sz * (hd + 0.02f)), new Vector3(0.2f, postTop, 0.2f), beam, solid: false);
             }
         }
     }
