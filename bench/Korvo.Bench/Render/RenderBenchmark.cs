@@ -11,8 +11,9 @@ using Korvo.Engine.Rendering;
 namespace Korvo.Bench.Render;
 
 /// <summary>
-/// Whole frames of "marrowfen" drawn in a real 1280×720 window from three fixed viewpoints (air, street, inside):
-/// the median of 300 frames each. It needs a display (an X server or Xvfb).
+/// Whole frames of "marrowfen" drawn in a real window (no antialiasing) from fixed viewpoints: air, street and
+/// inside at 1280×720, then the same and a street in the heart of the largest village at 1920×1080; the median
+/// of 300 frames each, with the draw calls and triangles of the last. It needs a display (an X server or Xvfb).
 /// </summary>
 public static class RenderBenchmark
 {
@@ -20,7 +21,15 @@ public static class RenderBenchmark
 
     public static IReadOnlyList<Figure> Run()
     {
-        using var window = RaylibWindow.Open(1280, 720, "Korvo render benchmark", hidden: false, antialias: false, out var error);
+        var figures = new List<Figure>();
+        figures.AddRange(RunAt(1280, 720, string.Empty, ["air", "street", "inside"]));
+        figures.AddRange(RunAt(1920, 1080, "_1080", ["air", "street", "inside", "village"]));
+        return figures;
+    }
+
+    private static List<Figure> RunAt(int width, int height, string suffix, string[] views)
+    {
+        using var window = RaylibWindow.Open(width, height, "Korvo render benchmark", hidden: false, antialias: false, out var error);
         if (window is null)
         {
             throw new InvalidOperationException($"render benchmark needs a display: {error}");
@@ -37,7 +46,7 @@ public static class RenderBenchmark
         LevelLayout layout = LevelGenerator.Get(MarrowfenPlan.Create()).layout;
         var frame = new RenderFrame();
         var figures = new List<Figure>();
-        foreach (string view in new[] { "air", "street", "inside" })
+        foreach (string view in views)
         {
             if (!LevelScene.ShowViewpoint(world, layout, view))
             {
@@ -62,8 +71,8 @@ public static class RenderBenchmark
                 }
             }
             times.Sort();
-            figures.Add(new Figure($"frame_ms_{view}", times[times.Count / 2], "ms"));
-            Console.WriteLine($"{view}: {frame.drawCalls} draw calls, {frame.triangles} triangles");
+            figures.Add(new Figure($"frame_ms_{view}{suffix}", times[times.Count / 2], "ms"));
+            Console.WriteLine($"{view}{suffix} ({width}x{height}): {frame.drawCalls} draw calls, {frame.triangles} triangles");
         }
         return figures;
     }

@@ -3,12 +3,16 @@ using System.Numerics;
 
 namespace Korvo.Content.Levels;
 
-/// <summary>Picks a level's named camera poses: over the whole level, down a village street, and inside a house.</summary>
+/// <summary>
+/// Picks a level's named camera poses: over the whole level, down a village street, along the main street in the
+/// heart of the largest village, and inside a house.
+/// </summary>
 internal static class Viewpoints
 {
     public const string Air = "air";
     public const string Street = "street";
     public const string Inside = "inside";
+    public const string Village = "village";
 
     public static void Choose(GeneratedLevel level)
     {
@@ -48,6 +52,26 @@ internal static class Viewpoints
                 }
             }
         }
+
+        // In the heart of the village: the road point nearest its middle, looking along the road.
+        var heart = float.MaxValue;
+        Vector2 mid = village.center, midDir = Vector2.UnitY;
+        foreach (var road in level.roads)
+        {
+            for (var k = 1; k < road.points.Length - 1; k++)
+            {
+                var d = Vector2.Distance(road.points[k], village.center);
+                if (d < heart)
+                {
+                    heart = d;
+                    mid = road.points[k];
+                    midDir = road.Direction(k);
+                }
+            }
+        }
+
+        var midLook = mid + (midDir * 45f);
+        layout.viewpoints.Add(new Viewpoint(Village, new Vector3(mid.X, level.Ground(mid.X, mid.Y) + 1.7f, mid.Y), new Vector3(midLook.X, level.Ground(midLook.X, midLook.Y) + 1.9f, midLook.Y)));
 
         var street = new Vector3(at.X, level.Ground(at.X, at.Y) + 1.7f, at.Y);
         var look = at + (dir * 40f);
