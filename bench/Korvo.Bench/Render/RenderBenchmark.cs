@@ -29,7 +29,18 @@ public static class RenderBenchmark
 
     private static List<Figure> RunAt(int width, int height, string suffix, string[] views)
     {
-        using var window = RaylibWindow.Open(width, height, "Korvo render benchmark", hidden: false, antialias: false, out var error);
+        // A window opened right after another closed is now and then refused on a loaded machine: try again.
+        RaylibWindow? opened = null;
+        string? error = null;
+        for (int attempt = 0; attempt < 3 && opened is null; attempt++)
+        {
+            if (attempt > 0)
+            {
+                System.Threading.Thread.Sleep(1000);
+            }
+            opened = RaylibWindow.Open(width, height, "Korvo render benchmark", hidden: false, antialias: false, out error);
+        }
+        using var window = opened;
         if (window is null)
         {
             throw new InvalidOperationException($"render benchmark needs a display: {error}");
@@ -37,6 +48,9 @@ public static class RenderBenchmark
         using var renderer = new RaylibRenderer();
         using var world = new World(MarrowfenPlan.SceneName, new ManualClock());
         var registry = RenderRegistry.Of(world);
+        // The frame is laid out for the window's size (the registry's default is 1280×720).
+        registry.screenWidth = renderer.width;
+        registry.screenHeight = renderer.height;
         WorldScenes.RegisterAll(world);
         using (world.Enter())
         {

@@ -67,7 +67,7 @@ public class CoplanarFacesTests
 /// <summary>Props, towers and jetties on their own: no faces lie on one another.</summary>
 public class PropFlickerTests
 {
-    public static TheoryData<string> Props() => ["crate", "barrel", "container", "sandbags", "well", "lamp", "woodpile", "boat", "jetty", "watchtower", "fence"];
+    public static TheoryData<string> Props() => ["crate", "barrel", "container", "sandbags", "well", "lamp", "woodpile", "boat", "jetty", "watchtower", "fence", "cart", "bench", "signpost", "trough", "flower bed"];
 
     [Theory]
     [MemberData(nameof(Props))]
@@ -91,6 +91,11 @@ public class PropFlickerTests
                 case "boat": PropBuilder.Boat(b, foot, 0.2f, Color.FromHex("#2F5F7A")); break;
                 case "jetty": TowerBuilder.Jetty(b, new System.Numerics.Vector3(0f, 0.8f, 0f), new System.Numerics.Vector3(20f * System.MathF.Sin(yaw), 0.8f, 20f * System.MathF.Cos(yaw))); break;
                 case "watchtower": TowerBuilder.Watchtower(b, null, new System.Numerics.Vector3(5f, 2f, 1f), yaw, Korvo.Content.Art.Palette.Timber); break;
+                case "cart": StreetPropBuilder.Cart(b, foot, 1u); StreetPropBuilder.Cart(b, foot + new System.Numerics.Vector3(4f, 0f, 0f), 2u); break;
+                case "bench": StreetPropBuilder.Bench(b, foot); break;
+                case "signpost": StreetPropBuilder.Signpost(b, foot); break;
+                case "trough": StreetPropBuilder.Trough(b, foot); break;
+                case "flower bed": StreetPropBuilder.FlowerBed(b, foot, 3u); break;
                 case "fence": Korvo.Content.Art.Nature.FenceBuilder.AddWooden(b, [new(0f, 1f, 0f), new(6f, 1.3f, 0f), new(6f, 1.1f, 7f)], Korvo.Content.Art.Palette.Timber); break;
             }
 
