@@ -14,8 +14,11 @@ public sealed class RoundDaylight : NetworkBehaviour
     /// <summary>Preference: the index of the chosen hour in <see cref="Hours"/>, or −1 (or nothing) for a random one.</summary>
     public const string HourKey = "RoundHour";
 
-    /// <summary>The hours a host can choose (cycle times: 0 dawn, 0.25 noon, 0.5 dusk, 0.75 midnight).</summary>
-    public static readonly float[] Hours = [0.06f, 0.25f, 0.36f, 0.45f, 0.62f];
+    /// <summary>
+    /// The hours a host can choose (cycle times: 0 dawn, 0.25 noon, 0.5 dusk, 0.75 midnight). "Noon" is a little
+    /// before it: with the sun straight overhead every wall would stand in the same flat light.
+    /// </summary>
+    public static readonly float[] Hours = [0.07f, 0.19f, 0.32f, 0.45f, 0.62f];
 
     /// <summary>Localisation keys naming <see cref="Hours"/>, in order, and the random choice.</summary>
     public static readonly string[] HourNames = ["HourMorning", "HourNoon", "HourAfternoon", "HourDusk", "HourNight"];

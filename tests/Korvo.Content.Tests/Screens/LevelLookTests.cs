@@ -66,10 +66,10 @@ public class LevelLookTests
             return image;
         }
 
-        var noon = Shot("village", SkyGradients.Noon, "village-street-noon-1080.png");
+        var noon = Shot("village", Korvo.Game.Extras.RoundDaylight.Hours[1], "village-street-noon-1080.png");
         var dusk = Shot("village", SkyGradients.Dusk, "village-street-dusk-1080.png");
-        var inside = Shot("inside", SkyGradients.Noon, "furnished-interior-1080.png");
-        var shore = Shot("shore", SkyGradients.Noon, "shore-1080.png");
+        var inside = Shot("inside", Korvo.Game.Extras.RoundDaylight.Hours[1], "furnished-interior-1080.png");
+        var shore = Shot("shore", Korvo.Game.Extras.RoundDaylight.Hours[1], "shore-1080.png");
 
         Assert.InRange(ImageCheck.Share(noon, ImageCheck.IsSky), 0.03, 0.7);
         var (nr, ng, nb) = ImageCheck.Mean(noon);

@@ -115,10 +115,10 @@ public static class WaterMeshBuilder
     }
 
     /// <summary>Surf where the sea runs up the shore: white and nearly opaque at the water's edge.</summary>
-    public static readonly Color Foam = Color.FromHex("#EEF4F2").WithAlpha(0.85f);
+    public static readonly Color Foam = Color.FromHex("#EEF4F2").WithAlpha(0.75f);
 
     /// <summary>Depth (metres) over which the foam thins out into the shallow water.</summary>
-    public const float FoamTo = 0.5f;
+    public const float FoamTo = 0.3f;
 
     /// <summary>The water's colour and opacity over ground at height <paramref name="ground"/>: foam at the edge, clear shallows, then deep water.</summary>
     public static Color ColourAt(float ground)
