@@ -173,7 +173,8 @@ internal static class VillageBuilder
 
     /// <summary>
     /// What makes a street lived in: a cart, a bench, a trough, a flower bed or a stack of crates every 18 m along
-    /// the roads inside the site, by the verge on alternate sides, and a signpost where each road enters it.
+    /// the roads inside the site, on alternate sides beyond the verge (where cars park), and a signpost where each
+    /// road enters it.
     /// </summary>
     private static void StreetClutter(SitePlacer placer, GeneratedLevel level, SitePlan site)
     {
@@ -214,10 +215,11 @@ internal static class VillageBuilder
                 side = -side;
                 var kind = rng.Range(0, 5);
                 var half = kind == 0 ? new Vector2(1.1f, 1f) : new Vector2(0.9f, 0.45f);
-                var spot = p + (normal * (road.halfWidth + 0.6f + half.Y));
+                // Beyond the verge where cars park and drive off, and clear of every house's door steps.
+                var spot = p + (normal * (road.halfWidth + 2.9f + half.Y));
                 var yaw = MathF.Atan2(-normal.X, -normal.Y);
                 var fp = new Footprint(spot, half, yaw);
-                if (!placer.IsClear(fp, 0.4f, 0.8f, allowRoad: true))
+                if (!placer.IsClear(fp, 0.4f, 0.8f, allowRoad: true) || NearDoor(level.layout, spot, 3f))
                 {
                     continue;
                 }
@@ -240,11 +242,27 @@ internal static class VillageBuilder
         }
     }
 
+    private static bool NearDoor(LevelLayout layout, Vector2 p, float distance)
+    {
+        foreach (var b in layout.buildings)
+        {
+            foreach (var step in b.doorsteps)
+            {
+                if (Vector2.Distance(new Vector2(step.X, step.Z), p) < distance)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A signpost by the verge where a road comes into the site.</summary>
     private static void Sign(SitePlacer placer, SitePlan site, RoadPath road, int k, Vector2 dir)
     {
         var normal = new Vector2(dir.Y, -dir.X);
-        var spot = road.points[k] + (normal * (road.halfWidth + 0.8f));
+        var spot = road.points[k] + (normal * (road.halfWidth + 2.6f));
         var fp = new Footprint(spot, new Vector2(0.6f), 0f);
         if (!placer.IsClear(fp, 0.3f, 1f, allowRoad: true))
         {

@@ -29,8 +29,7 @@ public static class AreaMarkers
     {
         GameObject wall = Wall("DeadArea", Color.FromHex("D9534F").WithAlpha(0.35f));
         // It crackles where the player passes through it. The sound sits on a child: moving it must not move the wall.
-        var sound = new GameObject("Wall Sound");
-        sound.transform.SetParent(wall.transform, false);
+        GameObject sound = wall.CreateChild("Wall Sound");
         var source = sound.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.spatialBlend = 1f;

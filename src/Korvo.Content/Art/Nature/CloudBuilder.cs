@@ -30,7 +30,7 @@ public static class CloudBuilder
                 var along = ((p / (float)Math.Max(1, puffs - 1)) - 0.5f) * size;
                 var r = size * random.Range(0.22f, 0.36f) * (1f - (0.5f * MathF.Abs(along) / size));
                 var centre = new Vector3(along, r * 0.35f, random.Range(-0.15f, 0.15f) * size);
-                b.AddEllipsoid(centre, new Vector3(r * 1.3f, r * 0.6f, r), White.Scaled(random.Range(0.94f, 1f)), 1);
+                b.AddEllipsoid(centre, new Vector3(r * 1.3f, r * 0.6f, r), White.Scaled(random.Range(0.94f, 1f)), 0);
             }
 
             var at = new Vector3(random.Range(-extent, extent), height + random.Range(-30f, 40f), random.Range(-extent, extent));
