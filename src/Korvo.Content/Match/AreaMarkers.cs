@@ -25,10 +25,12 @@ public static class AreaMarkers
         return safe;
     }
 
+    /// <summary>The closing boundary, which hums near its wall and crackles where the player passes through it.</summary>
     public static GameObject Boundary()
     {
         GameObject wall = Wall("DeadArea", Color.FromHex("D9534F").WithAlpha(0.35f));
-        // It crackles where the player passes through it. The sound sits on a child: moving it must not move the wall.
+        wall.AddComponent<ZoneHum>();
+        // The crackle's source sits on a child: moving it must not move the wall.
         GameObject sound = wall.CreateChild("Wall Sound");
         var source = sound.AddComponent<AudioSource>();
         source.playOnAwake = false;
