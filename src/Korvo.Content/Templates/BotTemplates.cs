@@ -110,6 +110,8 @@ public static class BotTemplates
         agent.radius = 0.3f;
         agent.height = 1.8f;
         agent.stoppingDistance = 0.2f;
+        // A shooter blown or carried far off the graph walks on from the open ground rather than standing lost.
+        agent.returnToOpenGround = true;
         root.AddComponent<NavMeshAgentMover>();
         root.AddComponent<FPSRayActive>();
         root.AddComponent<AudioSource>();

@@ -178,6 +178,13 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Keep clear of other agents.</summary>
     public bool avoidOthers { get; set; } = true;
 
+    /// <summary>
+    /// An agent found farther than <see cref="RecoverReach"/> from the graph (thrown out to sea, off a cliff, out
+    /// of a car far away) is put, object and all, on the nearest point of the graph's largest connected part and
+    /// goes on to its destination, instead of waiting off the graph with a warning.
+    /// </summary>
+    public bool returnToOpenGround { get; set; }
+
     // ------------------------------------------------------------ state
 
     /// <summary>Where the agent is going (the point last asked for).</summary>
@@ -407,7 +414,8 @@ public sealed class NavMeshAgent : Behaviour
         }
         Vector3 here = transform.position - new Vector3(0f, _baseOffset, 0f);
         bool moved = updatePosition && written && Vector3.DistanceSquared(transform.position, writtenPosition) > 1e-8f;
-        if (!updatePosition && seenDataVersion == sys.DataVersion && Region >= 0)
+        bool thrown = !updatePosition && returnToOpenGround && written && Geometry3.Distance2D(transform.position, writtenPosition) > RecoverReach;
+        if (!updatePosition && seenDataVersion == sys.DataVersion && Region >= 0 && !thrown)
         {
             // The game moves the object (a character's motor walking it by the desired velocity): follow it.
             if (written && Vector3.DistanceSquared(transform.position, writtenPosition) > 1e-8f)
@@ -418,9 +426,9 @@ public sealed class NavMeshAgent : Behaviour
             written = true;
             return;
         }
-        if (seenDataVersion == sys.DataVersion && !moved && Region >= 0) return;
+        if (seenDataVersion == sys.DataVersion && !moved && !thrown && Region >= 0) return;
         bool newGraph = seenDataVersion != sys.DataVersion;
-        Vector3 from = updatePosition || Region < 0 || newGraph ? here : SimPosition;
+        Vector3 from = updatePosition || Region < 0 || newGraph || thrown ? here : SimPosition;
         seenDataVersion = sys.DataVersion;
         // A body can be pushed a little off the graph (onto a crate, a car, another's shoulders, into the air):
         // it keeps to the nearest graph point and goes on from there.
@@ -438,6 +446,20 @@ public sealed class NavMeshAgent : Behaviour
             if (newGraph && hasDestination && corners.Count > 0 && !pending)
             {
                 // Old corners may cross what the new graph blocks.
+                pending = true;
+                sys.Request(this);
+            }
+        }
+        else if (returnToOpenGround && data.MainComponent >= 0 && data.Nearest(from, float.PositiveInfinity, data.MainComponent, out region, out point))
+        {
+            Region = region;
+            lastComponent = data.MainComponent;
+            SimPosition = point;
+            CurrentVelocity = Vector3.Zero;
+            warnedOffMesh = false;
+            transform.position = point + new Vector3(0f, _baseOffset, 0f);
+            if (hasDestination && !pending)
+            {
                 pending = true;
                 sys.Request(this);
             }

@@ -48,8 +48,6 @@ public class FullFieldRoundTests
         Assert.NotEqual(string.Empty, round.Winner);
         Assert.True(round.StuckBots.Count == 0, "stuck: " + string.Join(", ", round.StuckBots));
         Assert.True(GameSession.Round(me)!.IsBattleEnded);
-        // A shooter thrown far off the graph (more than its recovery reach) still says so; that is rare, not none yet.
-        Assert.DoesNotContain(me.Log.Lines, l => l.Level != LogLevel.Info && !l.Text.StartsWith("NavMeshAgent on 'Rival ", System.StringComparison.Ordinal));
-        Assert.True(me.Log.Lines.Count(l => l.Level != LogLevel.Info) <= 4, string.Join("\n", me.Log.Lines.Where(l => l.Level != LogLevel.Info)));
+        Assert.Empty(me.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.ToString()));
     }
 }

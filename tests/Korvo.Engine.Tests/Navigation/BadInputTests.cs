@@ -112,6 +112,31 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(-20f, agent.transform.position.Z, 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAgentThrownFarOffTheGraphIsPutBackOnTheOpenGroundWithoutAWord(bool updatePosition)
+    {
+        NavMeshAgent agent;
+        using (world.Enter())
+        {
+            agent = NavLevel.Agent("thrown", new Vector3(-25, 0, -25));
+            agent.updatePosition = updatePosition;
+            agent.returnToOpenGround = true;
+            Assert.True(agent.SetDestination(new Vector3(-25, 0, -20)));
+        }
+        NavLevel.Run(world, 0.1f);
+
+        // Far beyond the agent's reach of the graph, out over the sea.
+        using (world.Enter()) agent.transform.position = new Vector3(-25, 30, -120);
+        NavLevel.Run(world, 0.1f);
+        Assert.True(agent.isOnNavMesh);
+        using (world.Enter()) Assert.True(NavMesh.SampleMainPosition(agent.transform.position, out _, 0.5f), $"at {agent.transform.position}");
+        Assert.False(world.Log.ContainsPart("not on the navigation graph"));
+        using (world.Enter()) Assert.True(agent.SetDestination(new Vector3(-25, 0, -20)));
+        Assert.False(world.Log.ContainsPart("SetDestination needs"));
+    }
+
     [Fact]
     public void AnAgentDestroyedWhileItsRequestWaitsDoesNotHoldUpTheQueue()
     {

@@ -96,6 +96,23 @@ public class CharacterMotorTests
         Assert.Equal(-20f, fastest, 2);
     }
 
+    [Fact]
+    public void ABodyFlungUpAndPutBackDownStaysDown()
+    {
+        using var rig = new MotorRig(new Vector3(0, 2.03f, 0), 0.02f, () => MotorRig.Box("ground", new Vector3(0, 1f, 0), new Vector3(40, 2, 40)));
+        CharacterMotor m = rig.Motor;
+        rig.Step(10);
+        using (rig.World.Enter()) m.SetVelocitys(new Vector3(0, 400, 0));
+        rig.Step(5);
+        Assert.True(m.transform.position.Y > 20f);
+
+        // Put back on the ground by something else (a teleport between two steps).
+        using (rig.World.Enter()) m.transform.position = new Vector3(3, 2.03f, 0);
+        rig.Step(50);
+        Assert.InRange(m.transform.position.Y, 1.9f, 2.2f);
+        Assert.True(m.grounded);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]

@@ -319,6 +319,18 @@ public class CharacterMotor : Behaviour
         }
     }
 
+    /// <summary>
+    /// Farther than this (metres) between the end of one step and the start of the next, the character was put
+    /// somewhere (a teleport, a respawn, a shooter put back on open ground), not moved: it keeps no speed from before.
+    /// </summary>
+    public const float TeleportDistance = 2f;
+
+    [NonSerialized]
+    private Vector3 _stepEnd;
+
+    [NonSerialized]
+    private bool _stepEnded;
+
     private void UpdateStep()
     {
         // 1
@@ -343,6 +355,14 @@ public class CharacterMotor : Behaviour
             return;
         }
         if (cc == null || !cc.enabled) return;
+
+        if (_stepEnded && Vector3.DistanceSquared(lastPosition, _stepEnd) > TeleportDistance * TeleportDistance)
+        {
+            // Without this a body flung up and put back down flies straight up again from where it was put.
+            movement.velocity = Vector3.Zero;
+            movement.frameVelocity = Vector3.Zero;
+            movingPlatform.activePlatform = null;
+        }
 
         // 4
         Vector3 velocity = movement.velocity;
@@ -445,6 +465,8 @@ public class CharacterMotor : Behaviour
         }
 
         // 14
+        _stepEnd = transform.position;
+        _stepEnded = true;
         ongroundtest = false;
         climb = false;
     }
