@@ -190,6 +190,9 @@ internal sealed class DrivenRun : IDisposable
         }
     }
 
+    /// <summary>Moves the pointer by (<paramref name="dx"/>, <paramref name="dy"/>) pixels, as a mouse does while the game has it locked (a look).</summary>
+    public void Look(int dx, int dy) => Xdotool($"mousemove_relative -- {dx} {dy}");
+
     public void HoldButton(int button, int milliseconds)
     {
         Xdotool("mousedown " + button);

@@ -1,17 +1,21 @@
 using System;
 using System.IO;
 using System.Numerics;
+using System.Threading;
+using Korvo.Content.Catalogue;
 using Korvo.Content.Scenes;
 using Korvo.Engine.Storage;
+using Korvo.Game.Items;
 using Korvo.Game.Save;
 
 namespace Korvo.Desktop.Tests;
 
 /// <summary>
 /// The real program on Stonecross survival with a real profile folder, three times: played (moved, got hungry,
-/// took another item in the hands) and quit; started again, the same character stands where it was, with the same
-/// vitals, items and held item; played on and killed outright between two periodic saves; started again, the
-/// last completed save is there and the preference file is whole.
+/// built a wall, dropped the door and picked it up again from the inventory's ground list, dropped the water for
+/// good, took another item in the hands) and quit; started again, the same character stands where it was, with
+/// the same vitals, items and held item, beside its wall; played on and killed outright between two periodic
+/// saves; started again, the last completed save is there and the preference file is whole.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class SurvivalSaveProcessTests
@@ -31,6 +35,8 @@ public class SurvivalSaveProcessTests
                 firstStand = fresh[(fresh.IndexOf(" at ", StringComparison.Ordinal) + 4)..];
                 first.Focus();
                 first.Hold("w", 1500);
+                BuildAWall(first, profile);
+                DropAndPickUp(first, profile);
                 first.Tap("2");
                 System.Threading.Thread.Sleep(2500);
                 first.Terminate();
@@ -42,11 +48,15 @@ public class SurvivalSaveProcessTests
             Assert.True(quit.Food < 100, $"food {quit.Food}: the character did not get hungry");
             Assert.True(Vector3.Distance(Position(quit.Position), Position(firstStand)) > 1f, $"{quit.Position} is where it started ({firstStand})");
             Assert.Equal(1, quit.FPSItemIndex);
+            Assert.Equal(3, Count(quit, CatalogueItem.Wall));
+            Assert.Equal(1, Count(quit, CatalogueItem.Door));
+            Assert.Equal(0, Count(quit, CatalogueItem.WaterBottle));
 
             PlayerSaveData beforeKill;
             using (DrivenRun second = Run(profile, "survival-2.log"))
             {
                 Assert.True(second.WaitForLog("Record of Survivor applied: " + PlayerSave.Describe(quit), 90), second.Log);
+                Assert.True(second.WaitForLog($"Placed objects restored in {WorldScenes.StonecrossSurvival}: 1", 30), second.Log);
                 second.Focus();
                 second.Hold("w", 1500);
 
@@ -71,6 +81,73 @@ public class SurvivalSaveProcessTests
         {
             Directory.Delete(profile, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Holds the walls (slot 5) and, from looking ahead, lowers the view a little at a time and fires until the
+    /// host's world save lists a wall: the first aimed spot within reach is the ground a few metres ahead.
+    /// </summary>
+    private static void BuildAWall(DrivenRun run, string profile)
+    {
+        run.Tap("5");
+        Thread.Sleep(500);
+        for (int step = 0; step < 24 && !WallSaved(profile); step++)
+        {
+            run.Look(0, 10);
+            Thread.Sleep(200);
+            run.HoldButton(1, DrivenRun.HoldMs * 2);
+            run.WaitFor(() => WallSaved(profile), 4);
+        }
+
+        Assert.True(WallSaved(profile), "no wall was built\n" + run.Log);
+        Assert.True(run.WaitFor(() => Count(Record(profile), CatalogueItem.Wall) == 3, 15), "the wall was not spent\n" + run.Log);
+    }
+
+    /// <summary>
+    /// Tab opens the inventory (at the default 1280×720 window): the door (fifth carried cell) is dragged onto the
+    /// ground, then from the ground list back into the carried grid; the water bottle (third cell) goes to the
+    /// ground for good. Each step waits for the periodic save to show it, so each went through the game.
+    /// </summary>
+    private static void DropAndPickUp(DrivenRun run, string profile)
+    {
+        run.Tap("Tab");
+        Thread.Sleep(800);
+        run.Drag(CarriedCell(4).X, CarriedCell(4).Y, GroundPanel.X, GroundPanel.Y);
+        Assert.True(run.WaitFor(() => Count(Record(profile), CatalogueItem.Door) == 0, 15), "the door was not dropped\n" + run.Log);
+        run.Drag(GroundCell.X, GroundCell.Y, CarriedPanel.X, CarriedPanel.Y);
+        Assert.True(run.WaitFor(() => Count(Record(profile), CatalogueItem.Door) == 1, 15), "the door was not picked up\n" + run.Log);
+        run.Drag(CarriedCell(2).X, CarriedCell(2).Y, GroundPanel.X, GroundPanel.Y);
+        Assert.True(run.WaitFor(() => Count(Record(profile), CatalogueItem.WaterBottle) == 0, 15), "the water was not dropped\n" + run.Log);
+        run.Screenshot(Path.Combine(RepoPaths.Artifacts, "survival-inventory-after-drop-and-pickup.png"));
+        run.Tap("Tab");
+        Thread.Sleep(500);
+    }
+
+    private static (int X, int Y) CarriedCell(int index) => (393 + (index * 90), 185);
+
+    private static readonly (int X, int Y) CarriedPanel = (573, 374);
+    private static readonly (int X, int Y) GroundPanel = (1015, 334);
+    private static readonly (int X, int Y) GroundCell = (873, 185);
+
+    private static bool WallSaved(string profile)
+    {
+        using SqlitePreferenceStore store = SqlitePreferenceStore.Open(profile);
+        return store.GetString(WorldScenes.StonecrossSurvival + SceneSave.IdsKey).Contains("KV" + CatalogueItem.Wall + ",", StringComparison.Ordinal);
+    }
+
+    private static int Count(PlayerSaveData record, int item)
+    {
+        InventoryTextReading reading = InventoryText.Read(record.ItemData);
+        int count = 0;
+        foreach (InventoryTextEntry entry in reading.Entries)
+        {
+            if (entry.ItemID == "KV" + item)
+            {
+                count += entry.Num;
+            }
+        }
+
+        return count;
     }
 
     private static DrivenRun Run(string profile, string log)

@@ -99,12 +99,13 @@ public static class PlayerTemplates
 
         // Far enough back that the open canopy, four metres over the head, stays in the picture.
         sky.ViewDistance = 14f;
-        root.AddComponent<CharacterFootStep>().FoodSteps = CharacterSounds.Footsteps;
+        CharacterSounds.SetSurfaceSteps(root.AddComponent<CharacterFootStep>());
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterAnimation>();
         root.AddComponent<AirborneAnimation>();
         root.AddComponent<SeatedAnimation>();
         root.AddComponent<ReloadAnimation>();
+        root.AddComponent<ViewBob>();
 
         GameObject hips = CharacterModel.BuildInto(root, look);
         BlobShadow.Add(root, 0.4f, 0.4f);
@@ -224,5 +225,6 @@ public static class PlayerTemplates
         HitMark mark = zone.AddComponent<HitMark>();
         mark.DamageMult = multiplier;
         mark.Armor = armour;
+        mark.HitFX = Weapons.ImpactEffects.Body;
     }
 }

@@ -7,6 +7,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
+using Korvo.Game.Characters;
 using Korvo.Game.Extras;
 using Korvo.Game.Match;
 
@@ -90,6 +91,8 @@ public static class LevelScene
         ground.AddComponent<TerrainCollider>().terrainData = level.terrainData;
         // Players build walls, doors and fires on open ground.
         ground.AddComponent<Korvo.Game.Items.PlacingArea>().KeyPair = [Templates.BuildTemplates.GroundKey];
+        // Grass underfoot, rock on the steep faces; shots kick up dust or sparks.
+        Weapons.ImpactEffects.Put(ground, SurfaceKind.Stone, SurfaceKind.Grass);
         ground.SetActive(true);
         foreach (var block in level.terrainBlocks)
         {
@@ -149,6 +152,8 @@ public static class LevelScene
             if (cluster.collisionMesh is { } solid)
             {
                 go.AddComponent<MeshCollider>().sharedMesh = solid;
+                // Walls of stone and plaster over wooden floors.
+                Weapons.ImpactEffects.Put(go, SurfaceKind.Stone, SurfaceKind.Wood);
             }
         }
 
@@ -168,6 +173,7 @@ public static class LevelScene
                     if (part == 0 && cell.collisionMesh is { } solid)
                     {
                         go.AddComponent<MeshCollider>().sharedMesh = solid;
+                        Weapons.ImpactEffects.Put(go, SurfaceKind.Wood);
                     }
                 }
             }

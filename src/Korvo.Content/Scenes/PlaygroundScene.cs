@@ -41,12 +41,19 @@ public static class PlaygroundScene
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(240f, 1f, 240f);
         floor.AddComponent<Korvo.Game.Items.PlacingArea>().KeyPair = [Templates.BuildTemplates.GroundKey];
+        Weapons.ImpactEffects.Put(floor, Korvo.Game.Characters.SurfaceKind.Grass);
 
-        Solid("Wall", new Vector3(-6f, 1.25f, 14f), new Vector3(8f, 2.5f, 0.4f), Palette.WarmWall);
+        Weapons.ImpactEffects.Put(Solid("Wall", new Vector3(-6f, 1.25f, 14f), new Vector3(8f, 2.5f, 0.4f), Palette.WarmWall), Korvo.Game.Characters.SurfaceKind.Stone);
         Sign("Range Sign", "RangeSign", new Vector3(-6f, 1.9f, 13.78f));
-        Solid("Crate A", new Vector3(3f, 0.5f, 8f), new Vector3(1f, 1f, 1f), Palette.Timber);
-        Solid("Crate B", new Vector3(4.2f, 0.5f, 8.3f), new Vector3(1f, 1f, 1f), Palette.Timber);
-        Solid("Crate C", new Vector3(3.6f, 1.5f, 8.1f), new Vector3(1f, 1f, 1f), Palette.DarkTimber);
+        foreach (GameObject crate in new[]
+        {
+            Solid("Crate A", new Vector3(3f, 0.5f, 8f), new Vector3(1f, 1f, 1f), Palette.Timber),
+            Solid("Crate B", new Vector3(4.2f, 0.5f, 8.3f), new Vector3(1f, 1f, 1f), Palette.Timber),
+            Solid("Crate C", new Vector3(3.6f, 1.5f, 8.1f), new Vector3(1f, 1f, 1f), Palette.DarkTimber),
+        })
+        {
+            Weapons.ImpactEffects.Put(crate, Korvo.Game.Characters.SurfaceKind.Wood);
+        }
         for (int i = 0; i < 3; i++)
         {
             Target(new Vector3(-3f + (3f * i), 0f, 24f + (4f * i)));
@@ -101,6 +108,7 @@ public static class PlaygroundScene
         BoxCollider board = go.AddComponent<BoxCollider>();
         board.center = new Vector3(0f, 1.5f, -0.05f);
         board.size = new Vector3(1.2f, 1.2f, 0.1f);
+        Weapons.ImpactEffects.Put(go, Korvo.Game.Characters.SurfaceKind.Wood);
     }
 
     /// <summary>A four-legged watch tower, 5 m up, with a ladder on its south face that climbs onto the deck.</summary>
@@ -137,6 +145,8 @@ public static class PlaygroundScene
         GameObject back = tower.CreateChild("Ladder Backing");
         back.transform.localPosition = new Vector3(0f, height * 0.5f, -1.35f);
         back.AddComponent<BoxCollider>().size = new Vector3(0.9f, height, 0.2f);
+        Weapons.ImpactEffects.Put(deck, Korvo.Game.Characters.SurfaceKind.Wood);
+        Weapons.ImpactEffects.Put(back, Korvo.Game.Characters.SurfaceKind.Wood);
 
         // The climbing volume stands in front of the rungs and reaches a little above the deck.
         GameObject ladder = tower.CreateChild("Ladder");

@@ -114,7 +114,11 @@ public static class BotTemplates
         agent.returnToOpenGround = true;
         root.AddComponent<NavMeshAgentMover>();
         root.AddComponent<FPSRayActive>();
-        root.AddComponent<AudioSource>();
+        AudioSource voice = root.AddComponent<AudioSource>();
+        voice.spatialBlend = 1f;
+        voice.minDistance = 2f;
+        voice.maxDistance = 45f;
+        voice.rolloffMode = AudioRolloffMode.Linear;
         root.AddComponent<Animator>().controller = HumanAnimations.Controller();
         CharacterModel.BuildInto(root, kind.look);
         BlobShadow.Add(root, 0.4f, 0.4f);
@@ -131,6 +135,9 @@ public static class BotTemplates
         human.MovementPreset = [new BodyStatePreset { MoveSpeed = 2.2f, MoveSpeedMax = 3.5f }];
         human.DeadReplacement = DeadBodyModel.Build(kind.look);
         human.DeadReplaceLifeTime = 30f;
+
+        // Heard coming: footsteps in the sound of the ground under them.
+        Characters.CharacterSounds.SetSurfaceSteps(root.AddComponent<CharacterFootStep>());
 
         Stickers(root);
         GameObject view = ModelKit.Child(root, ViewName, new Vector3(0f, EyeHeight, 0.1f));
@@ -199,5 +206,6 @@ public static class BotTemplates
         HitMark mark = zone.AddComponent<HitMark>();
         mark.DamageMult = multiplier;
         mark.Armor = armour;
+        mark.HitFX = Weapons.ImpactEffects.Body;
     }
 }

@@ -26,7 +26,8 @@ public static class BuildTemplates
     public const string PlacedDoorName = "Placed Door";
     public const string PlacedFireName = "Placed Campfire";
 
-    public static readonly Material Allowed = new(Color.FromHex("#5CB85C").WithAlpha(0.45f), "Placing allowed") { lit = false, transparent = true };
+    // The accent amber, not green: a green preview over grass could not be seen at all.
+    public static readonly Material Allowed = new(Color.FromHex("#F2A93B").WithAlpha(0.55f), "Placing allowed") { lit = false, transparent = true };
     public static readonly Material Refused = new(Color.FromHex("#D9534F").WithAlpha(0.45f), "Placing refused") { lit = false, transparent = true };
 
     private static readonly Material FlameLook = new(Color.white, "Flame") { lit = false };

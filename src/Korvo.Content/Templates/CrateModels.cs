@@ -79,6 +79,7 @@ public static class CrateModels
         box.center = new Vector3(0f, 0.52f, 0f);
         box.size = new Vector3(1.26f, 1.04f, 1.26f);
         BlobShadow.Add(root, 0.9f, 0.9f);
+        Weapons.ImpactEffects.Put(root, Game.Characters.SurfaceKind.Wood);
         return root;
     }
 
@@ -91,6 +92,7 @@ public static class CrateModels
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.38f, 0f);
         box.size = new Vector3(0.92f, 0.76f, 0.58f);
+        Weapons.ImpactEffects.Put(root, Game.Characters.SurfaceKind.Wood);
         return root;
     }
 
@@ -103,6 +105,7 @@ public static class CrateModels
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.37f, 0f);
         box.size = new Vector3(1.04f, 0.74f, 0.74f);
+        Weapons.ImpactEffects.Put(root, Game.Characters.SurfaceKind.Wood);
         return root;
     }
 

@@ -70,6 +70,7 @@ public static class PlaceableModels
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, WallHeight * 0.5f, -0.02f);
         box.size = new Vector3(WallWidth, WallHeight, 0.16f);
+        Weapons.ImpactEffects.Put(root, Game.Characters.SurfaceKind.Wood);
         return root;
     }
 

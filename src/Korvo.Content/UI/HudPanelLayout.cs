@@ -4,6 +4,7 @@ using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game.Control;
 using Korvo.Game.UI;
+using Korvo.Game.UI.Options;
 
 namespace Korvo.Content.UI;
 
@@ -39,12 +40,14 @@ internal static class HudPanelLayout
         panel.AddComponent<PanelFocus>().first = resume;
 
         GameObject keys = panel.CreateChild("Keys");
-        keys.AddComponent<RectTransform>().Place(MenuWidgets.Center, new Vector2(230f, 0f), new Vector2(380f, 388f));
+        // Tall enough for every action's line (about 15 px each) under the heading.
+        float listHeight = InputActionTable.Actions.Count * 15.5f;
+        keys.AddComponent<RectTransform>().Place(MenuWidgets.Center, new Vector2(230f, 0f), new Vector2(380f, System.MathF.Max(388f, listHeight + 104f)));
         MenuWidgets.Card(keys);
         MenuWidgets.Heading(keys, "KeysTitle", 380f);
         KeyOverview overview = keys.AddComponent<KeyOverview>();
-        overview.rows = MenuWidgets.LabelAt(keys, "Rows", string.Empty, 28f, 84f, 150f, 290f, 14f, TextAnchor.UpperLeft, MenuStyle.Text);
-        overview.keys = MenuWidgets.LabelAt(keys, "Bound", string.Empty, 170f, 84f, 182f, 290f, 14f, TextAnchor.UpperRight, MenuStyle.Text);
+        overview.rows = MenuWidgets.LabelAt(keys, "Rows", string.Empty, 28f, 84f, 150f, listHeight, 14f, TextAnchor.UpperLeft, MenuStyle.Text);
+        overview.keys = MenuWidgets.LabelAt(keys, "Bound", string.Empty, 170f, 84f, 182f, listHeight, 14f, TextAnchor.UpperRight, MenuStyle.Text);
         overview.rows.lineSpacing = overview.keys.lineSpacing = 0.95f;
         panel.AddComponent<PanelOpenAnimator>();
         return panel;

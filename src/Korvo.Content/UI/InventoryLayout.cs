@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
+using Korvo.Game.Control;
 using Korvo.Game.Items;
 using Korvo.Game.UI;
 
@@ -29,6 +30,7 @@ internal static class InventoryLayout
         GameObject cell = InventoryRows.Cell("Item");
         HudLayout.Page(hud, InventoryPage(hud, root, cell), lockMouse: false);
         HudLayout.Page(hud, StoragePage(hud, root, cell), lockMouse: false);
+        HudLayout.Page(hud, TradeLayout.Build(hud, root, cell), lockMouse: false);
     }
 
     /// <summary>The five shortcut buttons at the bottom centre, the held one marked.</summary>
@@ -52,10 +54,10 @@ internal static class InventoryLayout
         GameObject panel = MenuWidgets.Fill(root, InventoryScreen.InventoryPanel);
         panel.SetActive(false);
         MenuWidgets.Dimmer(panel, "Dim").color = MenuStyle.Dim.WithAlpha(0.55f);
-        GameObject window = Window(panel, "Window", new Vector2(1180f, 620f), InventoryScreen.Word("InventoryTitle"), InventoryScreen.Word("InventoryClose"),
+        GameObject window = Window(panel, "Window", new Vector2(1180f, 620f), "InventoryTitle", "InventoryClose",
             () => hud.ClosePanelByName(InventoryScreen.InventoryPanel));
 
-        Heading(window, "Equipment", InventoryScreen.Word("EquipmentHeading"), 24f, 62f);
+        Heading(window, "Equipment", "EquipmentHeading", 24f, 62f);
         GameObject slots = MenuWidgets.Node(window, "Equipment", 24f, 88f, 252f, SlotOrder.Length * 58f);
         GUIItemEquipped? first = null;
         for (int i = 0; i < SlotOrder.Length; i++)
@@ -66,7 +68,7 @@ internal static class InventoryLayout
 
         hud.Equipped = slots.AddComponent<GUIItemEquippedLoader>();
 
-        Heading(window, "Carried Heading", InventoryScreen.Word("CarriedHeading"), 296f, 62f);
+        Heading(window, "Carried Heading", "CarriedHeading", 296f, 62f);
         GameObject carried = Grid(window, "Carried", 296f, 88f, 456f, 400f, out RectTransform carriedContent);
         GUIPlayerItemLoader mine = carried.AddComponent<GUIPlayerItemLoader>();
         Fill(mine, carriedContent, cell, 5);
@@ -74,7 +76,7 @@ internal static class InventoryLayout
         carriedArea.Type = InventoryScreen.InventoryType;
         carriedArea.loader = mine;
 
-        Heading(window, "Nearby Heading", InventoryScreen.Word("NearbyHeading"), 776f, 62f);
+        Heading(window, "Nearby Heading", "NearbyHeading", 776f, 62f);
         GameObject nearby = Grid(window, "Nearby", 776f, 88f, 380f, 400f, out RectTransform nearbyContent);
         GUIItemGroundLoader ground = nearby.AddComponent<GUIItemGroundLoader>();
         ground.Canvas = nearbyContent;
@@ -83,15 +85,20 @@ internal static class InventoryLayout
         ground.Spacing = 6f;
         nearby.AddComponent<DropItemArea>().Type = InventoryScreen.GroundType;
         nearby.AddComponent<Selectable>().colors = new ColorBlock(Color.white, Color.white, Color.white, Color.FromHex("#FFE0B0"), Color.white, 1f, 0.06f);
-        MenuWidgets.LabelAt(window, "Nearby Hint", InventoryScreen.Word("NearbyHint"), 776f, 492f, 380f, 20f, 13f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
+        MenuWidgets.LabelAt(window, "Nearby Hint", "NearbyHint", 776f, 492f, 380f, 20f, 13f, TextAnchor.MiddleLeft, MenuStyle.TextDim);
 
-        Heading(window, "Shortcuts Heading", InventoryScreen.Word("ShortcutsHeading"), 296f, 502f);
+        // Crafting is a step away from what is carried: its screen opens in place of this one.
+        Button craft = new MenuWidgets().Button(window, "Open Crafting", string.Empty, 776f, 528f, 380f, 52f, ButtonKind.Normal,
+            () => hud.OpenPanelByName(PlayerInputController.CraftingPanel));
+        Hint(craft.GetComponentInChildren<Text>(true)!, "OpenCrafting", GameActions.Craft);
+
+        Heading(window, "Shortcuts Heading", "ShortcutsHeading", 296f, 502f);
         for (int i = 0; i < HeldItemSwitch.Slots; i++)
         {
             InventoryRows.Shortcut(window, i, 296f + (i * 72f), 528f, 64f, selectable: true);
         }
 
-        MenuWidgets.LabelAt(window, "Hint", InventoryScreen.Word("InventoryHint"), 24f, 592f, 1132f, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+        MenuWidgets.LabelAt(window, "Hint", "InventoryHint", 24f, 592f, 1132f, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
         panel.AddComponent<InventoryPad>().FirstSelected = first?.gameObject;
         return panel;
     }
@@ -101,10 +108,10 @@ internal static class InventoryLayout
         GameObject panel = MenuWidgets.Fill(root, PlayerHUDCanvas.InventoryTradePanel);
         panel.SetActive(false);
         MenuWidgets.Dimmer(panel, "Dim").color = MenuStyle.Dim.WithAlpha(0.55f);
-        GameObject window = Window(panel, "Window", new Vector2(960f, 560f), InventoryScreen.Word("StorageTitle"), InventoryScreen.Word("InventoryClose"),
+        GameObject window = Window(panel, "Window", new Vector2(960f, 560f), "StorageTitle", "InventoryClose",
             () => hud.ClosePanelByName(PlayerHUDCanvas.InventoryTradePanel));
 
-        Heading(window, "You Heading", InventoryScreen.Word("YouHeading"), 24f, 62f);
+        Heading(window, "You Heading", "YouHeading", 24f, 62f);
         GameObject mineNode = Grid(window, "Yours", 24f, 88f, 444f, 410f, out RectTransform mineContent);
         DropStockArea mineArea = mineNode.AddComponent<DropStockArea>();
         mineArea.Type = InventoryScreen.InventoryType;
@@ -113,7 +120,7 @@ internal static class InventoryLayout
         Fill(mine, mineContent, cell, 5);
         mineArea.loader = mine;
 
-        Heading(window, "Box Heading", InventoryScreen.Word("BoxHeading"), 492f, 62f);
+        Heading(window, "Box Heading", "BoxHeading", 492f, 62f);
         GameObject boxNode = Grid(window, "Box", 492f, 88f, 444f, 410f, out RectTransform boxContent);
         DropStockArea boxArea = boxNode.AddComponent<DropStockArea>();
         boxArea.Type = InventoryScreen.StockType;
@@ -123,7 +130,7 @@ internal static class InventoryLayout
         boxArea.loader = box;
         hud.SecondItemLoader = box;
 
-        MenuWidgets.LabelAt(window, "Hint", InventoryScreen.Word("StorageHint"), 24f, 526f, 912f, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+        Hint(MenuWidgets.LabelAt(window, "Hint", string.Empty, 24f, 526f, 912f, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim), "StorageHint", GameActions.Inventory);
         NPCDialogManager dialog = panel.AddComponent<NPCDialogManager>();
         dialog.PlayerItemLoader = mine;
         dialog.SecondItemLoader = box;
@@ -134,7 +141,7 @@ internal static class InventoryLayout
     }
 
     /// <summary>A centred window with a title bar that moves it, a close hint and a close button.</summary>
-    private static GameObject Window(GameObject panel, string name, Vector2 size, string title, string hint, System.Action close)
+    internal static GameObject Window(GameObject panel, string name, Vector2 size, string title, string hint, System.Action close)
     {
         GameObject window = panel.CreateChild(name);
         RectTransform rect = window.AddComponent<RectTransform>();
@@ -146,17 +153,26 @@ internal static class InventoryLayout
         barImage.cornerRadius = MenuStyle.Radius;
         bar.AddComponent<DragRect>().Rect = rect;
         MenuWidgets.LabelAt(bar, "Title", title, 24f, 6f, 500f, 38f, 24f, TextAnchor.MiddleLeft, MenuStyle.Title, bold: true);
-        MenuWidgets.LabelAt(bar, "Close Hint", hint, size.X - 260f, 6f, 180f, 38f, 14f, TextAnchor.MiddleRight, MenuStyle.TextDim);
+        Text closeHint = MenuWidgets.LabelAt(bar, "Close Hint", string.Empty, size.X - 260f, 6f, 180f, 38f, 14f, TextAnchor.MiddleRight, MenuStyle.TextDim);
+        Hint(closeHint, hint, GameActions.Inventory);
         Button button = new MenuWidgets().Button(bar, "Close", "X", size.X - 62f, 7f, 44f, 36f, ButtonKind.Normal, close);
         button.navigation = new Navigation(NavigationMode.None);
         return window;
     }
 
-    private static void Heading(GameObject window, string name, string text, float x, float y) =>
+    /// <summary>A label that names an action's bound key in a localised pattern, redrawn when either changes.</summary>
+    internal static void Hint(Text label, string pattern, string action)
+    {
+        ActionHint hint = label.gameObject.AddComponent<ActionHint>();
+        hint.key = pattern;
+        hint.action = action;
+    }
+
+    internal static void Heading(GameObject window, string name, string text, float x, float y) =>
         MenuWidgets.LabelAt(window, name, text, x, y, 360f, 22f, 14f, TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true);
 
     /// <summary>A dark well that scrolls its rows; the well itself takes drops.</summary>
-    private static GameObject Grid(GameObject window, string name, float x, float y, float width, float height, out RectTransform content)
+    internal static GameObject Grid(GameObject window, string name, float x, float y, float width, float height, out RectTransform content)
     {
         GameObject well = MenuWidgets.Node(window, name, x, y, width, height);
         Image back = well.AddComponent<Image>();
@@ -175,7 +191,7 @@ internal static class InventoryLayout
         return well;
     }
 
-    private static void Fill(GUIItemLoader loader, RectTransform content, GameObject cell, int columns)
+    internal static void Fill(GUIItemLoader loader, RectTransform content, GameObject cell, int columns)
     {
         loader.Canvas = content;
         loader.Item = cell;

@@ -42,9 +42,9 @@ internal static class InventoryPopups
         TooltipUsing menu = card.AddComponent<TooltipUsing>();
         menu.Header = MenuWidgets.LabelAt(card, "Header", string.Empty, 12f, 8f, 166f, 26f, 15f, TextAnchor.MiddleLeft, MenuStyle.Title, bold: true);
         var widgets = new MenuWidgets();
-        widgets.Button(card, "Use", InventoryScreen.Word("ItemUse"), 10f, 40f, 170f, 44f, ButtonKind.Primary, menu.Use);
-        menu.UnequipButton = widgets.Button(card, "Unequip", InventoryScreen.Word("ItemUnequip"), 10f, 92f, 170f, 44f, ButtonKind.Normal, menu.Unequip).gameObject;
-        widgets.Button(card, "Drop", InventoryScreen.Word("ItemDrop"), 10f, 144f, 170f, 44f, ButtonKind.Danger, menu.Delete);
+        widgets.Button(card, "Use", "ItemUse", 10f, 40f, 170f, 44f, ButtonKind.Primary, menu.Use);
+        menu.UnequipButton = widgets.Button(card, "Unequip", "ItemUnequip", 10f, 92f, 170f, 44f, ButtonKind.Normal, menu.Unequip).gameObject;
+        widgets.Button(card, "Drop", "ItemDrop", 10f, 144f, 170f, 44f, ButtonKind.Danger, menu.Delete);
     }
 
     private static void Trade(GameObject root)
@@ -56,12 +56,12 @@ internal static class InventoryPopups
         trade.Header = MenuWidgets.LabelAt(card, "Header", string.Empty, 20f, 14f, 400f, 30f, 18f, TextAnchor.MiddleLeft, MenuStyle.Title, bold: true);
         var widgets = new MenuWidgets();
         widgets.Button(card, "Fewer", "−", 20f, 84f, 56f, 40f, ButtonKind.Normal, () => trade.Step(-1));
-        trade.Number = MenuWidgets.Field(card, "Number", InventoryScreen.Word("TradeAmount"), "1", 90f, 60f, 260f, InputContentType.IntegerNumber);
+        trade.Number = MenuWidgets.Field(card, "Number", "TradeAmount", "1", 90f, 60f, 260f, InputContentType.IntegerNumber);
         trade.Number.characterLimit = 6;
         trade.Number.onSubmit.AddListener(_ => trade.Ok());
         widgets.Button(card, "More", "+", 364f, 84f, 56f, 40f, ButtonKind.Normal, () => trade.Step(1));
-        widgets.Button(card, "Ok", InventoryScreen.Word("TradeOk"), 20f, 160f, 190f, 48f, ButtonKind.Primary, trade.Ok);
-        widgets.Button(card, "Cancel", InventoryScreen.Word("TradeCancel"), 230f, 160f, 190f, 48f, ButtonKind.Normal, trade.Cancel);
+        widgets.Button(card, "Ok", "TradeOk", 20f, 160f, 190f, 48f, ButtonKind.Primary, trade.Ok);
+        widgets.Button(card, "Cancel", "TradeCancel", 230f, 160f, 190f, 48f, ButtonKind.Normal, trade.Cancel);
     }
 
     private static void Notice(GameObject root)

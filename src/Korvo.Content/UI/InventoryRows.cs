@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
+using Korvo.Game.Control;
 using Korvo.Game.Items;
 using Korvo.Game.UI;
 
@@ -36,7 +37,7 @@ internal static class InventoryRows
         GUIItemCollector view = Dress(slot, width, height, iconSize: height - 12f, nameBelow: false, selectable: true);
         view.FrameColor = SlotColor;
         view.UpdateEnabled = true;
-        MenuWidgets.LabelAt(slot, "Kind", InventoryScreen.Word(InventoryMoves.SlotKey(type)), height + 2f, 4f, width - height - 8f, 16f, 12f,
+        MenuWidgets.LabelAt(slot, "Kind", InventoryMoves.SlotKey(type), height + 2f, 4f, width - height - 8f, 16f, 12f,
             TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         GUIItemEquipped equipped = slot.AddComponent<GUIItemEquipped>();
         equipped.Type = type;
@@ -54,9 +55,10 @@ internal static class InventoryRows
         GUIItemCollector view = Dress(button, size, size, iconSize: size - 22f, nameBelow: false, selectable);
         view.FrameColor = CellColor;
         view.Name!.gameObject.SetActive(false);
-        Text key = MenuWidgets.LabelAt(button, "Key", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 5f, 2f, 16f, 16f, 13f,
-            TextAnchor.UpperLeft, MenuStyle.Accent, bold: true);
+        // The slot's bound key, as the player set it in Options.
+        Text key = MenuWidgets.LabelAt(button, "Key", string.Empty, 5f, 2f, 40f, 16f, 13f, TextAnchor.UpperLeft, MenuStyle.Accent, bold: true);
         key.shadowColor = MenuStyle.Shadow;
+        InventoryLayout.Hint(key, "ShortcutKey", GameActions.Slot(index));
         DropShortcut shortcut = button.AddComponent<DropShortcut>();
         shortcut.ShortcutIndex = index;
         shortcut.Key = Engine.Input.KeyCode.Alpha1 + index;

@@ -122,41 +122,57 @@ public static class OptionsLayout
         ToggleRow(screen, page, ui, "Invert Y", "InvertY", 0f, s => s.invertY, (s, v) => s.invertY = v, x: PageWidth / 2f + 20f);
         ui.Button(page, "Reset keys", "ResetKeys", PageWidth / 2f + 20f, RowHeight, PageWidth / 2f - 20f, 38f, ButtonKind.Normal, screen.ResetBindings);
 
+        // Three columns of actions, each a caption, its key and its pad button; long captions shrink to fit.
+        const int columns = 3;
+        const float gap = 16f;
         float top = (RowHeight * 2f) + 2f;
-        float columnWidth = (PageWidth - 20f) / 2f;
-        for (int column = 0; column < 2; column++)
+        float columnWidth = (PageWidth - ((columns - 1) * gap)) / columns;
+        for (int column = 0; column < columns; column++)
         {
-            float x = column * (columnWidth + 20f);
-            MenuWidgets.LabelAt(page, "Action header", "Action", x, top, 170f, 20f, 13f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
-            MenuWidgets.LabelAt(page, "Key header", "KeyColumn", x + 176f, top, 110f, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim, bold: true);
-            MenuWidgets.LabelAt(page, "Pad header", "PadColumn", x + 292f, top, 110f, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim, bold: true);
+            float x = column * (columnWidth + gap);
+            MenuWidgets.LabelAt(page, "Action header", "Action", x, top, CaptionWidth(columnWidth), 20f, 13f, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
+            MenuWidgets.LabelAt(page, "Key header", "KeyColumn", x + KeyX(columnWidth), top, KeyWidth, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim, bold: true);
+            MenuWidgets.LabelAt(page, "Pad header", "PadColumn", x + PadX(columnWidth), top, KeyWidth, 20f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim, bold: true);
         }
         IReadOnlyList<RebindableAction> actions = InputActionTable.Actions;
-        int perColumn = (actions.Count + 1) / 2;
+        int perColumn = (actions.Count + columns - 1) / columns;
         for (int i = 0; i < actions.Count; i++)
         {
-            float x = (i / perColumn) * (columnWidth + 20f);
+            float x = (i / perColumn) * (columnWidth + gap);
             float y = top + 22f + ((i % perColumn) * 32f);
-            KeyRow(screen, page, ui, actions[i], x, y);
+            KeyRow(screen, page, ui, actions[i], x, y, columnWidth);
         }
     }
 
-    private static void KeyRow(OptionsScreen screen, GameObject page, MenuWidgets ui, RebindableAction action, float x, float y)
+    private const float KeyWidth = 76f;
+
+    private static float CaptionWidth(float columnWidth) => columnWidth - (2f * (KeyWidth + 4f));
+
+    private static float KeyX(float columnWidth) => CaptionWidth(columnWidth) + 4f;
+
+    private static float PadX(float columnWidth) => KeyX(columnWidth) + KeyWidth + 4f;
+
+    private static void KeyRow(OptionsScreen screen, GameObject page, MenuWidgets ui, RebindableAction action, float x, float y, float columnWidth)
     {
-        MenuWidgets.LabelAt(page, action.name + " caption", action.labelKey, x, y, 170f, 30f, 15f, TextAnchor.MiddleLeft, MenuStyle.Text);
+        Text caption = MenuWidgets.LabelAt(page, action.name + " caption", action.labelKey, x, y, CaptionWidth(columnWidth), 30f, 15f, TextAnchor.MiddleLeft, MenuStyle.Text);
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMaxSize = 15f;
         foreach (BindingSlot slot in new[] { BindingSlot.Key, BindingSlot.Pad })
         {
+            float at = x + (slot == BindingSlot.Key ? KeyX(columnWidth) : PadX(columnWidth));
             if (slot == BindingSlot.Pad && !action.hasPadSlot)
             {
-                MenuWidgets.LabelAt(page, action.name + " stick", action.padCaptionKey, x + 292f, y, 110f, 30f, 14f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+                MenuWidgets.LabelAt(page, action.name + " stick", action.padCaptionKey, at, y, KeyWidth, 30f, 13f, TextAnchor.MiddleCenter, MenuStyle.TextDim);
                 continue;
             }
             Button button = null!;
-            button = ui.Button(page, action.name + " " + slot, string.Empty, x + (slot == BindingSlot.Key ? 176f : 292f), y, 110f, 30f, ButtonKind.Normal,
+            button = ui.Button(page, action.name + " " + slot, string.Empty, at, y, KeyWidth, 30f, ButtonKind.Normal,
                 () => screen.BeginRebind(action, slot, button));
             button.interactable = action.rebindable;
             MenuButtonLook look = button.GetComponent<MenuButtonLook>()!;
-            look.caption!.fontSize = 15f;
+            look.caption!.fontSize = 14f;
+            look.caption.resizeTextForBestFit = true;
+            look.caption.resizeTextMaxSize = 14f;
             screen.refreshers.Add(() =>
             {
                 Korvo.Engine.Input.InputBindings table = GameOptions.Current.BuildBindings();
@@ -164,7 +180,7 @@ public static class OptionsLayout
                 bool waiting = screen.IsWaitingFor(action, slot);
                 look.caption!.text = waiting ? "…" : KeyNames.Of(key);
                 // A key both actions use, or an action with no key at all; a pad button is optional.
-                bool unbound = key == Korvo.Engine.Input.KeyCode.None && slot == BindingSlot.Key;
+                bool unbound = key == Korvo.Engine.Input.KeyCode.None && slot == BindingSlot.Key && !action.keyOptional;
                 look.warning = !waiting && (unbound || InputActionTable.UsersOf(table, key, slot, action).Count > 0);
             });
         }

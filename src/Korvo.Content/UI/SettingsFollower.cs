@@ -31,10 +31,22 @@ public abstract class SettingsFollower : Behaviour
         if (_options is not null)
         {
             _options.Changed -= Refresh;
+            _options = null;
         }
         if (_table is not null)
         {
             _table.LanguageChanged -= Refresh;
+        }
+    }
+
+    /// <summary>The settings may be loaded after this piece showed (a display built before the profile): it follows them from then.</summary>
+    protected override void Update()
+    {
+        if (_options is null && GameOptions.Loaded(world) is { } options)
+        {
+            _options = options;
+            _options.Changed += Refresh;
+            Refresh();
         }
     }
 

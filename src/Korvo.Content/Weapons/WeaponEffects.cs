@@ -56,6 +56,41 @@ public static class WeaponEffects
         return sparks;
     }
 
+    /// <summary>
+    /// What a shot leaves on a surface, facing out of it: dust off the ground, splinters off wood, sparks off
+    /// stone (with a puff of grit) and brighter sparks off metal.
+    /// </summary>
+    public static GameObject Impact(SurfaceKind surface)
+    {
+        GameObject root = GameObject.CreateTemplate("Impact " + surface);
+        switch (surface)
+        {
+            case SurfaceKind.Wood:
+                Part(root, EffectModels.Splinters(), Life(0.35f, 0.6f, 1.3f, 0.7f, peakAt: 0.25f));
+                break;
+            case SurfaceKind.Metal:
+                Part(root, HitSparks(), null).GetComponent<EffectLife>()!.peakScale = 1.8f;
+                break;
+            case SurfaceKind.Stone:
+                Part(root, HitSparks(), null);
+                Part(root, EffectModels.Dust(), Life(0.45f, 0.4f, 1f, 0.5f, peakAt: 0.3f, rise: 0.4f));
+                break;
+            default:
+                Part(root, EffectModels.Dust(), Life(0.6f, 0.5f, 1.6f, 0.8f, peakAt: 0.25f, rise: 0.5f));
+                break;
+        }
+
+        return root;
+    }
+
+    /// <summary>A short flash where a shot strikes a character.</summary>
+    public static GameObject BodyHit()
+    {
+        GameObject root = GameObject.CreateTemplate("Body hit");
+        Part(root, EffectModels.BodyFlash(), Life(0.12f, 0.6f, 1.5f, 0.3f, peakAt: 0.3f));
+        return root;
+    }
+
     /// <summary>An explosion that hurts and pushes within <paramref name="radius"/>, with its fireball, smoke and sound.</summary>
     public static GameObject Explosion(float radius, byte damage, float force)
     {
@@ -123,6 +158,28 @@ public static class WeaponEffects
         ModelKit.Child(root, "Model", -shape.bounds.center, shape.merged);
         return root;
     }
+
+    private static GameObject Part(GameObject root, GameObject part, System.Action<EffectLife>? life)
+    {
+        part.transform.SetParent(root.transform, worldPositionStays: false);
+        if (life is not null)
+        {
+            life(part.GetComponent<EffectLife>() ?? part.AddComponent<EffectLife>());
+        }
+
+        return part;
+    }
+
+    private static System.Action<EffectLife> Life(float seconds, float start, float peak, float end, float peakAt, float rise = 0f) => life =>
+    {
+        life.lifetime = seconds;
+        life.startScale = start;
+        life.peakScale = peak;
+        life.endScale = end;
+        life.peakAt = peakAt;
+        life.randomRoll = true;
+        life.drift = new Vector3(0f, rise, 0f);
+    };
 
     private static EffectLife Life(GameObject effect, float seconds, float start, float peak, float end, bool randomRoll, float peakAt = 0.3f)
     {

@@ -6,8 +6,11 @@ namespace Korvo.Content.Weapons;
 
 /// <summary>
 /// The weapons' sounds, synthesised once: a shot per gun (a noise crack over a low thump, sharper for the pistol,
-/// boomier for the shotgun, with a long tail for the sniper), the knife's swing, reload clicks, the empty click,
-/// the throw, the explosion (long noise over a rumble), the pickup blip, using a consumable and the hit tick.
+/// boomier for the shotgun, with a long tail for the sniper) and its distant form (the crack gone, a muffled boom
+/// rolling away), the knife's swing, a reload per kind of gun (a pistol's magazine and slide, a rifle's magazine
+/// and charging handle, a shell pushed into the shotgun and its pump, the sniper's bolt), the empty click, the
+/// throw, the explosion (long noise over a rumble), the pickup blip, using a consumable, the hit tick and the hit
+/// marker's tock when a shot strikes someone.
 /// </summary>
 public static class WeaponSounds
 {
@@ -15,6 +18,34 @@ public static class WeaponSounds
     private static readonly Lazy<AudioClip> RifleShot = Clip("Rifle shot", () => Shot(seed: 12, crack: 0.09f, tone: 4200f, thump: 110f, body: 0.16f, tail: 0.12f));
     private static readonly Lazy<AudioClip> ShotgunShot = Clip("Shotgun shot", () => Shot(seed: 13, crack: 0.16f, tone: 2600f, thump: 80f, body: 0.3f, tail: 0.25f));
     private static readonly Lazy<AudioClip> SniperShot = Clip("Sniper shot", () => Shot(seed: 14, crack: 0.12f, tone: 3600f, thump: 70f, body: 0.3f, tail: 0.6f));
+
+    private static readonly Lazy<AudioClip> PistolFar = Clip("Pistol shot distant", () => Distant(seed: 15, boom: 700f, tail: 0.5f));
+    private static readonly Lazy<AudioClip> RifleFar = Clip("Rifle shot distant", () => Distant(seed: 16, boom: 600f, tail: 0.7f));
+    private static readonly Lazy<AudioClip> ShotgunFar = Clip("Shotgun shot distant", () => Distant(seed: 17, boom: 420f, tail: 0.9f));
+    private static readonly Lazy<AudioClip> SniperFar = Clip("Sniper shot distant", () => Distant(seed: 18, boom: 500f, tail: 1.3f));
+
+    // Each kind of gun reloads in its own way.
+    private static readonly Lazy<AudioClip> PistolReload = Clip("Pistol reload", () =>
+        Normalize(Concat(Click(131, 0.04f, 3000f), Silence(0.1f), Slide(132, 0.06f), Silence(0.05f), Click(133, 0.04f, 2600f)), 0.55f));
+
+    private static readonly Lazy<AudioClip> PistolReloadEnd = Clip("Pistol reload complete", () =>
+        Normalize(Concat(Slide(141, 0.08f), Click(142, 0.05f, 4200f)), 0.6f));
+
+    private static readonly Lazy<AudioClip> ShellIn = Clip("Shotgun shell", () =>
+        Normalize(Concat(Slide(151, 0.05f), Click(152, 0.05f, 1600f)), 0.55f));
+
+    private static readonly Lazy<AudioClip> Pump = Clip("Shotgun pump", () =>
+        Normalize(Concat(Slide(161, 0.09f), Click(162, 0.05f, 1400f), Silence(0.06f), Slide(163, 0.08f), Click(164, 0.06f, 1900f)), 0.65f));
+
+    private static readonly Lazy<AudioClip> BoltOpen = Clip("Sniper bolt open", () =>
+        Normalize(Concat(Click(171, 0.04f, 2200f), Silence(0.04f), Slide(172, 0.12f), Click(173, 0.03f, 3400f)), 0.55f));
+
+    private static readonly Lazy<AudioClip> BoltClose = Clip("Sniper bolt close", () =>
+        Normalize(Concat(Slide(181, 0.1f), Click(182, 0.05f, 2000f), Silence(0.03f), Click(183, 0.05f, 2800f)), 0.6f));
+
+    private static readonly Lazy<AudioClip> Marker = Clip("Hit marker", () =>
+        Normalize(Mix(Percussive(Sweep(2600f, 1700f, 0.06f, Waveform.Triangle), 0.0008f, 0.018f),
+            Percussive(BandPass(Noise(0.04f, 191), 3000f, 7000f), 0.0005f, 0.006f), 0.4f), 0.5f));
 
     private static readonly Lazy<AudioClip> Swing = Clip("Swing", () =>
         Normalize(Envelope(BandPass(Noise(0.22f, 21), 500f, 2400f), 0.06f, 0.08f, 0.4f, 0.1f), 0.5f));
@@ -56,6 +87,34 @@ public static class WeaponSounds
         _ => Swing.Value,
     };
 
+    /// <summary>The shot as heard from far away (the crack lost, the boom rolling on).</summary>
+    public static AudioClip DistantShot(WeaponSound kind) => kind switch
+    {
+        WeaponSound.Pistol => PistolFar.Value,
+        WeaponSound.Rifle => RifleFar.Value,
+        WeaponSound.Shotgun => ShotgunFar.Value,
+        WeaponSound.Sniper => SniperFar.Value,
+        _ => Swing.Value,
+    };
+
+    /// <summary>The start of a reload step of a kind of gun.</summary>
+    public static AudioClip ReloadOf(WeaponSound kind) => kind switch
+    {
+        WeaponSound.Pistol => PistolReload.Value,
+        WeaponSound.Shotgun => ShellIn.Value,
+        WeaponSound.Sniper => BoltOpen.Value,
+        _ => ReloadStart.Value,
+    };
+
+    /// <summary>The end of a reload step of a kind of gun.</summary>
+    public static AudioClip ReloadCompleteOf(WeaponSound kind) => kind switch
+    {
+        WeaponSound.Pistol => PistolReloadEnd.Value,
+        WeaponSound.Shotgun => Pump.Value,
+        WeaponSound.Sniper => BoltClose.Value,
+        _ => ReloadEnd.Value,
+    };
+
     public static AudioClip Reload => ReloadStart.Value;
 
     public static AudioClip ReloadComplete => ReloadEnd.Value;
@@ -72,6 +131,9 @@ public static class WeaponSounds
 
     public static AudioClip Hit => HitTick.Value;
 
+    /// <summary>The tock the shooter hears when a shot strikes someone.</summary>
+    public static AudioClip HitMarker => Marker.Value;
+
     private static Lazy<AudioClip> Clip(string name, Func<float[]> make) => new(() => ToClip(name, make()));
 
     /// <summary>A crack of filtered noise over a thump gliding down, then a softer tail (the report echoing).</summary>
@@ -84,6 +146,19 @@ public static class WeaponSounds
         float[] shot = Mix(Mix(noise, low, 1.5f), echo, 0.5f, 0.01f);
         return Normalize(SoftClip(shot, 1.4f), 0.9f);
     }
+
+    /// <summary>Far off, the air takes the crack: a low boom with a slow start, and the echo rolling away.</summary>
+    private static float[] Distant(int seed, float boom, float tail)
+    {
+        float length = 0.15f + tail;
+        float[] body = Envelope(Muffled(Noise(length, seed), boom), 0.012f, 0.12f, 0.35f, tail * 0.6f);
+        float[] thump = Percussive(Sweep(90f, 40f, 0.3f, Waveform.Sine), 0.01f, 0.12f);
+        float[] echo = Percussive(Muffled(Noise(length, seed + 100), boom * 0.6f), 0.05f, tail * 0.5f);
+        return Normalize(Mix(Mix(body, thump, 0.8f), echo, 0.6f, 0.18f), 0.7f);
+    }
+
+    /// <summary>A steep low-pass (three gentle ones in a row), as distance takes the top off a sound.</summary>
+    private static float[] Muffled(float[] samples, float cutoff) => LowPass(LowPass(LowPass(samples, cutoff), cutoff), cutoff);
 
     private static float[] Click(int seed, float seconds, float centre) =>
         Percussive(BandPass(Noise(seconds, seed), centre * 0.6f, centre * 1.4f), 0.0005f, seconds * 0.2f);

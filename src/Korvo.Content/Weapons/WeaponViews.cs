@@ -90,6 +90,7 @@ public static class WeaponViews
 
         Crosshair crosshair = root.AddComponent<Crosshair>();
         crosshair.CrosshairHit = CrosshairPictures.HitMark;
+        crosshair.HitSound = WeaponSounds.HitMarker;
         crosshair.CrosshairImg = look.Motion == ViewMotion.Use ? null : CrosshairPictures.Crosshair;
 
         switch (view)
@@ -98,9 +99,11 @@ public static class WeaponViews
                 weapon.MuzzlePoint = muzzle;
                 weapon.SoundFire = WeaponSounds.Shot(look.Sound);
                 weapon.SoundNoclip = WeaponSounds.EmptyClick;
-                weapon.SoundReload = WeaponSounds.Reload;
-                weapon.SoundReloadComplete = WeaponSounds.ReloadComplete;
-                weapon.DamageSound = [WeaponSounds.Hit];
+                weapon.SoundReload = WeaponSounds.ReloadOf(look.Sound);
+                weapon.SoundReloadComplete = WeaponSounds.ReloadCompleteOf(look.Sound);
+
+                // A blade's hit is heard as it lands; a gun's hit on someone is the crosshair's marker tock.
+                weapon.DamageSound = look.Motion == ViewMotion.Swing ? [WeaponSounds.Hit] : [];
                 weapon.KickPower = look.KickPower;
                 weapon.OnAnimationEvent = look.Motion == ViewMotion.Swing;
                 if (look.Motion != ViewMotion.Swing)
@@ -142,9 +145,14 @@ public static class WeaponViews
         AudioSource audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
-        audio.minDistance = 3f;
-        audio.maxDistance = 220f;
+        audio.minDistance = 8f;
+        audio.maxDistance = 600f;
         held.SoundFire = weapon.SoundFire;
+        if (look.Motion != ViewMotion.Swing)
+        {
+            held.SoundFireDistant = WeaponSounds.DistantShot(look.Sound);
+        }
+
         held.DamageSound = weapon.DamageSound;
         if (look.Motion != ViewMotion.Swing)
         {

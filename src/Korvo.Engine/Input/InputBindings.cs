@@ -83,12 +83,12 @@ public sealed class InputBindings
 
     /// <summary>
     /// The game's bindings: WASD and arrows, mouse look, left/right mouse to fire and aim, space to jump; a
-    /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers (its shoulders are
-    /// left to the game: they switch the held item). Every other action of play has a key row, then a pad row, under
+    /// gamepad moves with the left stick, looks with the right, fires and aims with the triggers. Every other action of play has a key row, then a pad row, under
     /// its own name (crouch C / B, reload R / X, view V / Y, use F / d-pad right, side view B / d-pad left, sprint
     /// Left Shift / left stick, inventory Tab / Back, crafting K / right stick; map M and score board N have no pad
     /// button, as the d-pad works the panels), so a player can move each one to another key or button. Start stands
-    /// in for Escape.
+    /// in for Escape. The shortcut slots "Slot1" … "Slot5" are the number keys 1–5; "NextItem" and "PreviousItem" (which the
+    /// mouse wheel also does) are the pad's right and left shoulders with no key; "Trade" is T with no pad button.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -123,6 +123,14 @@ public sealed class InputBindings
         AddAction(table, "Map", KeyCode.M, null);
         AddAction(table, "Scoreboard", KeyCode.N, null);
         AddAction(table, "Menu", KeyCode.Escape, GamepadButton.Start);
+        AddAction(table, "Trade", KeyCode.T, null);
+        for (int slot = 0; slot < 5; slot++)
+        {
+            AddAction(table, "Slot" + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), KeyCode.Alpha1 + slot, null);
+        }
+
+        AddAction(table, "NextItem", KeyCode.None, GamepadButton.RightShoulder);
+        AddAction(table, "PreviousItem", KeyCode.None, GamepadButton.LeftShoulder);
         table.AddAlias(KeyCode.Escape, Pad(GamepadButton.Start));
         return table;
     }

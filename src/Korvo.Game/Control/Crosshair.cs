@@ -27,6 +27,9 @@ public class Crosshair : Behaviour, IHitMarker
     /// <summary>The hit-mark picture.</summary>
     public Texture2D? CrosshairHit;
 
+    /// <summary>Played with the hit mark (once a frame, however many pellets struck).</summary>
+    public Engine.Audio.AudioClip? HitSound;
+
     /// <summary>How long the hit mark stays, in seconds.</summary>
     public float HitDuration = 0.2f;
 
@@ -48,8 +51,14 @@ public class Crosshair : Behaviour, IHitMarker
     /// <summary>Called by the damage model when the local player's shot damaged something.</summary>
     public void Hit()
     {
-        timeTemp = CurrentWorld.Time.time;
+        float now = CurrentWorld.Time.time;
+        bool sameFrame = _everHit && now == timeTemp;
+        timeTemp = now;
         _everHit = true;
+        if (!sameFrame && HitSound != null && GetComponent<Engine.Audio.AudioSource>() is { } audio && audio.IsAlive())
+        {
+            audio.PlayOneShot(HitSound);
+        }
     }
 
     /// <summary>The hit mark is showing.</summary>

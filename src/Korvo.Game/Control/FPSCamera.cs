@@ -35,6 +35,12 @@ public class FPSCamera : Behaviour
     public bool zooming;
     public bool hideWhenScoping;
     public Vector3 swayOffset;
+
+    /// <summary>Walking bob and landing dip of the held item, set by the body's motion each frame.</summary>
+    public Vector3 motionOffset;
+
+    /// <summary>The first-person camera's dip on landing, set by the body's motion each frame.</summary>
+    public Vector3 cameraOffset;
     public Vector3 positionTmpOffset;
     public Vector3 rootDirTmp;
     public Vector3 fpsDirTmp;
@@ -46,12 +52,16 @@ public class FPSCamera : Behaviour
     [NonSerialized]
     private Transform? _root;
 
+    [NonSerialized]
+    private Vector3 _itemBase;
+
     protected override void Start()
     {
         _root = GetComponentInParent<CharacterSystem>()?.transform ?? transform.parent ?? transform;
         if (FPSItemView.Exists())
         {
             positionTmpOffset = FPSItemView.transform.localPosition;
+            _itemBase = positionTmpOffset;
         }
     }
 
@@ -77,7 +87,7 @@ public class FPSCamera : Behaviour
         {
             if (MainCamera.Exists())
             {
-                MainCamera.transform.localPosition = Vector3.Zero;
+                MainCamera.transform.localPosition = cameraOffset;
             }
 
             item.localScale = Vector3.One;
@@ -127,7 +137,9 @@ public class FPSCamera : Behaviour
         rootDirHDot = Mathf.Lerp(rootDirHDot, h, settle);
         rootDirVDot = Mathf.Lerp(rootDirVDot, v, settle);
         swayOffset = new Vector3(rootDirHDot, rootDirVDot, swayOffset.Z);
-        item.localPosition = Vector3.Lerp(item.localPosition, positionTmpOffset - swayOffset + aimOffset, Mathf.Clamp01(dt * 5f));
+        // The sway eases in; the body's motion rides on top without being eased away.
+        _itemBase = Vector3.Lerp(_itemBase, positionTmpOffset - swayOffset + aimOffset, Mathf.Clamp01(dt * 5f));
+        item.localPosition = _itemBase + motionOffset;
         rootDirTmp = root.forward;
         fpsDirTmp = transform.forward;
     }

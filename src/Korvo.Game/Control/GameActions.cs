@@ -19,4 +19,10 @@ public static class GameActions
     public const string Map = "Map";
     public const string Scoreboard = "Scoreboard";
     public const string Menu = "Menu";
+    public const string Trade = "Trade";
+    public const string NextItem = "NextItem";
+    public const string PreviousItem = "PreviousItem";
+
+    /// <summary>The action that holds the item of shortcut slot <paramref name="slot"/> (0–4): "Slot1" … "Slot5".</summary>
+    public static string Slot(int slot) => "Slot" + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using Korvo.Engine.Core;
 using Korvo.Engine.Input;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
+using Korvo.Game.UI;
 using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Control;
@@ -68,6 +69,11 @@ public class PlayerInputController : Behaviour
             HudPanels.Toggle(CraftingPanel);
         }
 
+        if (Input.GetButtonDown(GameActions.Trade) && !panel)
+        {
+            PlayerTradeScreen.AskNearest();
+        }
+
         if (panel)
         {
             // Opening a panel lets go of the trigger once; the character then stands still until it closes.
@@ -131,18 +137,18 @@ public class PlayerInputController : Behaviour
 
         for (int slot = 0; slot < HeldItemSwitch.Slots; slot++)
         {
-            if (Input.GetKeyDown(KeyCode.Alpha1 + slot))
+            if (Input.GetButtonDown(GameActions.Slot(slot)))
             {
                 fps.SelectShortcut(slot);
             }
         }
 
-        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.RightShoulder)))
+        if (Input.GetButtonDown(GameActions.NextItem))
         {
             fps.SwitchHeld(1);
         }
 
-        if (Input.GetKeyDown(InputBindings.Pad(GamepadButton.LeftShoulder)))
+        if (Input.GetButtonDown(GameActions.PreviousItem))
         {
             fps.SwitchHeld(-1);
         }
@@ -150,12 +156,12 @@ public class PlayerInputController : Behaviour
         fps.Checking();
     }
 
-    /// <summary>The inventory key: closes a box's screen when one is open, else opens or closes the inventory.</summary>
+    /// <summary>The inventory key: closes a box's screen or a trade when one is open, else opens or closes the inventory.</summary>
     public static void ToggleInventory()
     {
-        if (HudPanels.IsOpen(InventoryTradePanel))
+        if (HudPanels.IsOpen(InventoryTradePanel) || HudPanels.IsOpen(PlayerTradeScreen.Panel))
         {
-            HudPanels.Close(InventoryTradePanel);
+            HudPanels.Close(HudPanels.IsOpen(InventoryTradePanel) ? InventoryTradePanel : PlayerTradeScreen.Panel);
             return;
         }
 

@@ -161,15 +161,23 @@ public partial class CharacterInventory
 
         CurrentWorld.Log.Info("***Reciev Trad from " + itemid);
         ItemData? template = Catalogue?.GetItemDataByID(itemid);
-        if (!TradeLinkValid(nameof(CmdAddItemSync)) || !TakeFromSender(this, nameof(CmdAddItemSync), template, num, ref numtag))
+        if (!TradeLinkValid(nameof(CmdAddItemSync)))
+        {
+            // The sender's device took the pieces out already: they go back, and it is told why.
+            ReturnToSender(template, num, numtag, "BoxClosed");
+            return;
+        }
+
+        if (!TakeFromSender(this, nameof(CmdAddItemSync), template, num, ref numtag))
         {
             return;
         }
 
         if (PeerTrade!.AddItemByItemData(template, num, numtag, shortcut) == null)
         {
-            // The box is full: what left the sender goes back to it rather than being lost.
+            // The box is full: what left the sender goes back to it, on the account and on its device.
             CreditToOwner(template, num, numtag);
+            ReturnToSender(template, num, numtag, "BoxFull");
         }
     }
 
@@ -207,6 +215,7 @@ public partial class CharacterInventory
         if (!TradeLinkValid(nameof(CmdTakeItemSync)))
         {
             TakeBack(itemid, num);
+            Tell("BoxClosed", string.Empty);
             return;
         }
 
@@ -215,6 +224,7 @@ public partial class CharacterInventory
             // Someone else took it first: the sender's device, which added it already, gives it back.
             CommandRefusals.Refuse(this, nameof(CmdTakeItemSync), $"{PeerTrade.gameObject.name} holds fewer than {num} of {itemid}");
             TakeBack(itemid, num);
+            Tell("BoxItemGone", Catalogue?.GetItemDataByID(itemid)?.ItemName ?? itemid);
             return;
         }
 
@@ -233,6 +243,26 @@ public partial class CharacterInventory
         {
             RemoveItem(item, System.Math.Min(held, num));
         }
+    }
+
+    /// <summary>
+    /// Server, for a refused move whose pieces the sender's device had already taken out: hands them back to that
+    /// device (no more than the account holds, so a forged claim gains nothing) and tells it why.
+    /// </summary>
+    private void ReturnToSender(ItemData? item, int num, int numtag, string key)
+    {
+        if (commandSender == null || item == null || num < 1 || ServerCopy is not { } copy || !character.IsAlive())
+        {
+            return;
+        }
+
+        int back = System.Math.Min(num, copy.Count(item));
+        if (back > 0)
+        {
+            character.DeliverItem(item.ItemID, numtag, back);
+        }
+
+        Tell(key, item.ItemName);
     }
 
     private void TakeBack(string itemid, int num)
@@ -261,6 +291,7 @@ public partial class CharacterInventory
         if (commandSender != null && !WithinDropReach(position))
         {
             CommandRefusals.Refuse(this, nameof(CmdDropitem), $"drop of {itemid} at {position}: farther than {DropReach} m");
+            ReturnToSender(template, num, numtag, "CannotDrop");
             return;
         }
 

@@ -115,6 +115,11 @@ public partial class CharacterInventory : NetworkBehaviour
         {
             onReceivedStickers(StickerTextData);
         }
+
+        if (isServer)
+        {
+            WatchTrade();
+        }
     }
 
     protected override void LateUpdate()

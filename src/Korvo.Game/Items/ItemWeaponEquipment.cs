@@ -7,8 +7,9 @@ using Korvo.Game.Characters;
 namespace Korvo.Game.Items;
 
 /// <summary>
-/// A weapon's third-person model. Other peers see a shot through it: the sound, the muzzle flash and, for a
-/// single-pellet weapon, tracers drawn from the shot's seed exactly as every peer traces the rays.
+/// A weapon's third-person model. Other peers see a shot through it: the sound (its distant form when the
+/// listener is far off), the muzzle flash and, for a single-pellet weapon, tracers drawn from the shot's seed
+/// exactly as every peer traces the rays.
 /// </summary>
 public class ItemWeaponEquipment : ItemEquipment
 {
@@ -22,6 +23,11 @@ public class ItemWeaponEquipment : ItemEquipment
     public AudioSource? audioSource;
 
     public AudioClip? SoundFire;
+
+    /// <summary>The shot heard from beyond <see cref="DistantFrom"/> metres; none plays the near shot there too.</summary>
+    public AudioClip? SoundFireDistant;
+
+    public float DistantFrom = 60f;
     public AudioClip[] DamageSound = System.Array.Empty<AudioClip>();
 
     protected override void Start()
@@ -37,9 +43,9 @@ public class ItemWeaponEquipment : ItemEquipment
     public override void Action(Vector3 direction, byte num, byte spread, byte seed)
     {
         audioSource ??= GetComponent<AudioSource>();
-        if (SoundFire != null && audioSource.IsAlive() && audioSource.enabled)
+        if (ShotSound() is { } shot && audioSource.IsAlive() && audioSource.enabled)
         {
-            audioSource.PlayOneShot(SoundFire);
+            audioSource.PlayOneShot(shot);
         }
 
         if (MuzzleFX.IsAlive())
@@ -62,5 +68,17 @@ public class ItemWeaponEquipment : ItemEquipment
                 Instantiate(ProjectileFX, transform.position, Quat.LookRotation(ray, Vector3.UnitY));
             }
         }
+    }
+
+    /// <summary>The near shot, or the distant one when the world's listener is farther than <see cref="DistantFrom"/>.</summary>
+    public AudioClip? ShotSound()
+    {
+        if (SoundFireDistant != null && AudioSystem.Of(CurrentWorld).activeListener is { } listener && listener.IsAlive()
+            && Vector3.Distance(listener.transform.position, transform.position) > DistantFrom)
+        {
+            return SoundFireDistant;
+        }
+
+        return SoundFire;
     }
 }

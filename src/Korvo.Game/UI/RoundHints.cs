@@ -89,7 +89,7 @@ public sealed class RoundHints : Behaviour
             Vehicle => Localisation.GetString("HintEnterCar"),
             ItemData item => Format("HintPickUp", item.ItemName),
             IItemStocker => Localisation.GetString("HintOpenBox"),
-            _ => string.Empty,
+            _ => PlayerTradeScreen.Prompt(me),
         };
     }
 

@@ -70,7 +70,7 @@ public class InventoryRoundTests
         Assert.False(GameSession.In(bo, () => MouseLock.MouseLocked));
 
         // The rifle went to its slot on the back; dragged from there onto the hands it is held, on every device.
-        Drag(session, bo, mouse, Slot(bo, EquipType.PrimaryGun), Slot(bo, EquipType.PrimaryUse));
+        SessionMouse.Drag(session, bo, mouse, Slot(bo, EquipType.PrimaryGun), Slot(bo, EquipType.PrimaryUse));
         session.Step(10);
         Assert.True(rifleEntry.InUse);
         Assert.All(session.Worlds, w => Assert.Equal(CatalogueItem.AssaultRifle, HeldOn(w, bag)));
@@ -92,8 +92,8 @@ public class InventoryRoundTests
         session.StepUntil(() => me.HP == 60);
         keys.Tap(KeyCode.Tab);
         session.Step(3);
-        Click(session, bo, mouse, GameSession.In(bo, () => bo.FindObjectsOfType<GUIPlayerItemLoader>().First(l => l.isActiveAndEnabled).Rows.Single(r => r.Item == bandage).gameObject));
-        Click(session, bo, mouse, GameSession.In(bo, () => TooltipUsing.Instance!.transform.Find("Use")!.gameObject));
+        SessionMouse.Click(session, bo, mouse, GameSession.In(bo, () => bo.FindObjectsOfType<GUIPlayerItemLoader>().First(l => l.isActiveAndEnabled).Rows.Single(r => r.Item == bandage).gameObject));
+        SessionMouse.Click(session, bo, mouse, GameSession.In(bo, () => TooltipUsing.Instance!.transform.Find("Use")!.gameObject));
         session.StepSeconds(2f);
         byte healed = ItemEffects.Food.Single(f => f.Item == CatalogueItem.Bandage).Health;
         Assert.All(session.Worlds, w => Assert.Equal(60 + healed, GameSession.In(w, () => w.FindObjectsOfType<HumanCharacter>().Single(h => h.netId == me.netId).HP)));
@@ -109,35 +109,6 @@ public class InventoryRoundTests
 
     private static GameObject Slot(World world, EquipType type) =>
         GameSession.In(world, () => world.FindObjectsOfType<GUIItemEquipped>().Single(s => s.Type == type).gameObject);
-
-    private static Vector2 Centre(World world, GameObject target) => GameSession.In(world, () => target.GetComponent<RectTransform>()!.screenRect.center);
-
-    private static void Click(GameSession session, World world, ScriptedUIInput mouse, GameObject target)
-    {
-        Vector2 at = Centre(world, target);
-        mouse.MoveTo(at.X, at.Y);
-        session.Step();
-        mouse.Press();
-        session.Step();
-        mouse.Release();
-        session.Step(2);
-    }
-
-    private static void Drag(GameSession session, World world, ScriptedUIInput mouse, GameObject from, GameObject to)
-    {
-        Vector2 a = Centre(world, from);
-        mouse.MoveTo(a.X, a.Y);
-        session.Step();
-        mouse.Press();
-        session.Step();
-        mouse.MoveTo(a.X + 25f, a.Y + 25f);
-        session.Step();
-        Vector2 b = Centre(world, to);
-        mouse.MoveTo(b.X, b.Y);
-        session.Step(2);
-        mouse.Release();
-        session.Step(3);
-    }
 
     private static HumanCharacter? Mine(World world) => GameSession.In(world, () => Registry.playerManager?.PlayingCharacter as HumanCharacter);
 }

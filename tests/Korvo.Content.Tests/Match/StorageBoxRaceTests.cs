@@ -5,6 +5,7 @@ using Korvo.Content.Tests.Support;
 using Korvo.Engine.Core;
 using Korvo.Game.Characters;
 using Korvo.Game.Items;
+using Korvo.Game.UI;
 using Xunit;
 using Registry = Korvo.Game.Korvo;
 
@@ -55,19 +56,30 @@ public class StorageBoxRaceTests : IClassFixture<HostileRound>
         Assert.Equal(1, Held(_round.Bo, "Bo") + Held(_round.Cy, "Cy"));
         Assert.Equal(1, Carried("Bo") + Carried("Cy"));
         Assert.Equal(Held(_round.Bo, "Bo"), Carried("Bo"));
+        World loser = Held(_round.Bo, "Bo") == 0 ? _round.Bo : _round.Cy;
+        Assert.Equal("Pills is no longer in the box", GameSession.In(loser, () => loser.FindObjectOfType<InventoryNotice>()!.Current));
 
-        // Bo walks away: the server cuts Bo's link, not Cy's; Bo's puts are refused, Cy's go in.
+        // Bo walks away: the server cuts Bo's link, not Cy's; Bo's puts are refused (his screen's knife comes back to
+        // it, and it says why), Cy's go in.
         GameSession.In(_round.Host, () => boOnHost.ServerTeleport(box.transform.position + new Vector3(40f, 0f, 0f)));
         session.StepSeconds(1.2f);
         Assert.False(box.IsUsedBy(boOnHost));
         Assert.True(box.IsUsedBy(cyOnHost));
         string knife = HostileRound.Id(CatalogueItem.Knife);
-        GameSession.In(_round.Bo, () => HostileRound.On(_round.Bo, "Bo").inventory!.CmdAddItemSync(knife, 1, -1, -1));
+        GameSession.In(_round.Bo, () =>
+        {
+            CharacterInventory bag = HostileRound.On(_round.Bo, "Bo").inventory!;
+            ItemCollector held = bag.GetItemCollectorByItemIndex(CatalogueItem.Knife)!;
+            bag.AddItemByCollectorSync(held, 1, -1);
+            bag.RemoveItemByCollector(held, 1);
+        });
         GameSession.In(_round.Cy, () => cy.inventory!.CmdAddItemSync(knife, 1, -1, -1));
         session.StepSeconds(1f);
         Assert.Equal(1, box.inventory.GetItemNumByIndex(CatalogueItem.Knife));
         Assert.Equal(1, boOnHost.inventory!.ServerCopy!.Count(CatalogueItem.Knife));
         Assert.Equal(0, cyOnHost.inventory!.ServerCopy!.Count(CatalogueItem.Knife));
+        Assert.Equal(1, HostileRound.On(_round.Bo, "Bo").inventory!.GetItemNumByIndex(CatalogueItem.Knife));
+        Assert.Equal("The box is no longer open", GameSession.In(_round.Bo, () => _round.Bo.FindObjectOfType<InventoryNotice>()!.Current));
     }
 
     private ItemStocker BoxOn(World world) => world.FindObjectsOfType<ItemStocker>().First(b => b.netId == _round.Box.netId);

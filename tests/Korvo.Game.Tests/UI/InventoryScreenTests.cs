@@ -7,6 +7,7 @@ using Korvo.Game.Control;
 using Korvo.Game.Items;
 using Korvo.Game.Tests.Support;
 using Korvo.Game.UI;
+using Korvo.Game.UI.Options;
 
 namespace Korvo.Game.Tests.UI;
 
@@ -219,6 +220,74 @@ public class InventoryScreenTests
 
         // The character stood still while the panel was open, though the pad's bottom button is also jump.
         Assert.False(t.Me.Motor!.inputJump);
+    }
+
+    [Fact]
+    public void AShortcutKeyAndAShoulderMovedInOptionsSwitchAndTheOpenScreenFollowsTheKeysAndALanguageSwitch()
+    {
+        using var t = new Table();
+        ItemCollector pistol = null!;
+        ItemCollector rifle = null!;
+        PeerWorlds.In(t.Client, () =>
+        {
+            rifle = t.Bag.AddItemByItemDataNoLimit(t.Item(TestCatalogue.Rifle), 1, 30, 0)!;
+            pistol = t.Bag.AddItemByItemData(t.Item(TestCatalogue.Pistol), 1, -1, 1)!;
+        });
+        t.Peers.Step(3);
+        t.Tap(KeyCode.Tab);
+        string KeyOn(int slot) => PeerWorlds.In(t.Client, () =>
+            t.Hud.GetComponentsInChildren<DropShortcut>().First(b => b.ShortcutIndex == slot && b.gameObject.activeInHierarchy).transform.Find("Key")!.gameObject.GetComponent<Text>()!.text);
+        Text title = PeerWorlds.In(t.Client, () => t.Hud.transform.Find("Inventory/Window/Title Bar/Title")!.gameObject.GetComponent<Text>()!);
+        Text close = PeerWorlds.In(t.Client, () => t.Hud.transform.Find("Inventory/Window/Title Bar/Close Hint")!.gameObject.GetComponent<Text>()!);
+        Assert.Equal("2", KeyOn(1));
+        Assert.Equal("Tab  close", close.text);
+
+        // The player moves slot 2 to key 7 and the next-item action onto the pad's Y; the open screen shows it.
+        PeerWorlds.In(t.Client, () => GameOptions.Of(t.Client).Change(s =>
+        {
+            s.bindings[(GameActions.Slot(1), BindingSlot.Key)] = KeyCode.Alpha7;
+            s.bindings[(GameActions.NextItem, BindingSlot.Pad)] = InputBindings.Pad(GamepadButton.North);
+        }));
+        t.Peers.Step(2);
+        Assert.Equal("7", KeyOn(1));
+
+        // A language switch while the screen is open: its words follow at once.
+        PeerWorlds.In(t.Client, () => global::Korvo.Game.Localisation.SetLanguage("Portuguese"));
+        t.Peers.Step(2);
+        Assert.Equal("INVENTÁRIO", title.text);
+        Assert.Equal("Tab  fechar", close.text);
+        PeerWorlds.In(t.Client, () => global::Korvo.Game.Localisation.SetLanguage("English"));
+        t.Tap(KeyCode.Tab);
+
+        t.Tap(KeyCode.Alpha2);
+        t.Peers.Step(3);
+        Assert.False(pistol.InUse);
+        t.Tap(KeyCode.Alpha7);
+        t.Peers.Step(3);
+        Assert.True(pistol.InUse);
+        Assert.All(t.HeldOnEveryPeer(), held => Assert.Equal(TestCatalogue.Pistol, held));
+
+        // The right shoulder no longer walks the slots; Y does.
+        Press(t, GamepadButton.RightShoulder);
+        t.Peers.Step(30);
+        Assert.True(pistol.InUse);
+        Press(t, GamepadButton.North);
+        t.Peers.Step(30);
+        Assert.True(rifle.InUse);
+    }
+
+    [Fact]
+    public void TheInventorysCraftingButtonNamesItsKeyAndOpensCraftingInItsPlace()
+    {
+        using var t = new Table();
+        t.Tap(KeyCode.Tab);
+        GameObject craft = PeerWorlds.In(t.Client, () => t.Hud.transform.Find("Inventory/Window/Open Crafting")!.gameObject);
+        Assert.Equal("CRAFTING  (K)", PeerWorlds.In(t.Client, () => craft.GetComponentInChildren<Text>()!.text));
+        t.Mouse.Click(craft);
+        t.Peers.Step(2);
+        Assert.True(t.Hud.IsPanelOpened(PlayerInputController.CraftingPanel));
+        Assert.False(t.Hud.IsPanelOpened(InventoryScreen.InventoryPanel));
+        Assert.False(PeerWorlds.In(t.Client, () => MouseLock.MouseLocked));
     }
 
     private static void Press(Table t, GamepadButton button)

@@ -69,6 +69,7 @@ public static class CarTemplate
         BoxCollider chassis = root.AddComponent<BoxCollider>();
         chassis.center = ChassisCentre;
         chassis.size = ChassisSize;
+        Weapons.ImpactEffects.Put(root, Game.Characters.SurfaceKind.Metal);
 
         AudioSource engine = root.AddComponent<AudioSource>();
         engine.clip = VehicleSounds.Engine;

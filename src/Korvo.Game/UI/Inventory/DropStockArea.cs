@@ -8,7 +8,7 @@ namespace Korvo.Game.UI;
 /// One side of the storage screen: the player's grid ("Inventory") or the box's ("Stock"). A row dropped here from
 /// the other side asks how many (the trade pop-up), then moves that many through the box's trade commands.
 /// </summary>
-public class DropStockArea : Behaviour, IDropHandler
+public class DropStockArea : Behaviour, IDropHandler, IAmountTarget
 {
     [System.NonSerialized]
     public CharacterInventory? inventory;
@@ -58,6 +58,17 @@ public class DropStockArea : Behaviour, IDropHandler
         {
             Trade(row.Item!.Num);
         }
+    }
+
+    public bool AmountStillWanted => this.IsAlive() && gameObject.activeInHierarchy;
+
+    public string AmountHeading(GUIItemCollector row) =>
+        InventoryScreen.Word(Type == InventoryScreen.StockType ? "TradeInto" : "TradeOutOf", InventoryScreen.ItemName(row.Item?.Item), row.Item?.Num ?? 0);
+
+    public void TakeAmount(GUIItemCollector row, int number)
+    {
+        itemDrop = row;
+        Trade(number);
     }
 
     /// <summary>Moves <paramref name="number"/> (at least 1, at most what the row holds) of the dropped row onto this side.</summary>

@@ -39,6 +39,18 @@ public class DropSwapItem : Behaviour, IDropHandler
             return;
         }
 
+        // On the trade screen between players a row dropped on a row counts as dropped on the well it sits in.
+        if (GetComponentInParent<DropTradeOffer>() is { } table)
+        {
+            table.DropFrom(row);
+            return;
+        }
+
+        if (row.Type is PlayerTradeScreen.OfferType or PlayerTradeScreen.PartnerOfferType)
+        {
+            return;
+        }
+
         if (row.Type == InventoryScreen.GroundType)
         {
             if (GUIItem.Type == InventoryScreen.InventoryType)

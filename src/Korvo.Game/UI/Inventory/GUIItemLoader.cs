@@ -34,7 +34,37 @@ public class GUIItemLoader : Behaviour
     /// <summary>The rows shown now, in order.</summary>
     public List<GUIItemCollector> Rows { get; } = new();
 
-    protected override void OnEnable() => UpdateGUIInventory();
+    [System.NonSerialized]
+    private LocalisationTable? _language;
+
+    protected override void OnEnable()
+    {
+        // Item names are written when a row is drawn: a language switch while the grid is up draws them again.
+        _language = Localisation.Table;
+        _language.LanguageChanged += Redraw;
+        UpdateGUIInventory();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_language != null)
+        {
+            _language.LanguageChanged -= Redraw;
+            _language = null;
+        }
+    }
+
+    /// <summary>Draws every row again from its entry (names in the current language, counts, marks).</summary>
+    public void Redraw()
+    {
+        foreach (GUIItemCollector row in Rows)
+        {
+            if (row.IsAlive())
+            {
+                row.Show();
+            }
+        }
+    }
 
     protected override void Update() => UpdateFunction();
 
@@ -46,11 +76,7 @@ public class GUIItemLoader : Behaviour
             if (SameEntries())
             {
                 // Only counts or marks changed: the rows stay (a drag that started on one goes on) and redraw.
-                foreach (GUIItemCollector row in Rows)
-                {
-                    row.Show();
-                }
-
+                Redraw();
                 return;
             }
 

@@ -23,15 +23,17 @@ public class TooltipTrade : TooltipInstance
     public GUIItemCollector? row;
 
     [System.NonSerialized]
-    public DropStockArea? area;
+    public IAmountTarget? area;
 
     private bool _cancelled;
 
     public static TooltipTrade? Instance => TooltipsManager.Find<TooltipTrade>();
 
-    public void StartTrade(GUIItemCollector dropped, DropStockArea stockArea)
+    public void StartTrade(GUIItemCollector dropped, DropStockArea stockArea) => StartTrade(dropped, (IAmountTarget)stockArea);
+
+    public void StartTrade(GUIItemCollector dropped, IAmountTarget stockArea)
     {
-        if (dropped.Item?.Item is not { } item)
+        if (dropped.Item?.Item == null)
         {
             return;
         }
@@ -47,8 +49,7 @@ public class TooltipTrade : TooltipInstance
 
         if (Header.IsAlive())
         {
-            Header.text = InventoryScreen.Word(stockArea.Type == InventoryScreen.StockType ? "TradeInto" : "TradeOutOf",
-                InventoryScreen.ItemName(item), dropped.Item.Num);
+            Header.text = stockArea.AmountHeading(dropped);
         }
 
         TooltipDetails.Instance?.HideTooltip();
@@ -96,12 +97,12 @@ public class TooltipTrade : TooltipInstance
         HideTooltip();
     }
 
-    public IEnumerator Trading(GUIItemCollector dropped, DropStockArea stockArea)
+    public IEnumerator Trading(GUIItemCollector dropped, IAmountTarget stockArea)
     {
         while (trading)
         {
-            // The storage screen closed under the pop-up (the player walked off or the box went): nothing moves.
-            if (!stockArea.IsAlive() || !stockArea.gameObject.activeInHierarchy)
+            // The screen closed under the pop-up (the player walked off, the box went, the trade ended): nothing moves.
+            if (!stockArea.AmountStillWanted)
             {
                 Cancel();
                 yield break;
@@ -120,8 +121,7 @@ public class TooltipTrade : TooltipInstance
             CurrentWorld.Log.Info("Trade " + item.ItemName + " to " + number.ToString(CultureInfo.InvariantCulture));
         }
 
-        stockArea.itemDrop = dropped;
-        stockArea.Trade(number);
+        stockArea.TakeAmount(dropped, number);
         HideTooltip();
     }
 }

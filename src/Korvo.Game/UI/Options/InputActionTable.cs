@@ -29,6 +29,14 @@ public static class InputActionTable
         new(GameActions.Craft, "ActionCraft", GameActions.Craft),
         new(GameActions.Map, "ActionMap", GameActions.Map),
         new(GameActions.Scoreboard, "ActionScoreboard", GameActions.Scoreboard),
+        new(GameActions.Trade, "ActionTrade", GameActions.Trade),
+        new(GameActions.Slot(0), "ActionSlot1", GameActions.Slot(0)),
+        new(GameActions.Slot(1), "ActionSlot2", GameActions.Slot(1)),
+        new(GameActions.Slot(2), "ActionSlot3", GameActions.Slot(2)),
+        new(GameActions.Slot(3), "ActionSlot4", GameActions.Slot(3)),
+        new(GameActions.Slot(4), "ActionSlot5", GameActions.Slot(4)),
+        new(GameActions.NextItem, "ActionNextItem", GameActions.NextItem, keyOptional: true),
+        new(GameActions.PreviousItem, "ActionPreviousItem", GameActions.PreviousItem, keyOptional: true),
         new(GameActions.Menu, "ActionMenu", GameActions.Menu, rebindable: false),
     ];
 
