@@ -97,6 +97,10 @@ public class AICharacterShooterNav : NetworkBehaviour
     [System.NonSerialized]
     private Vector3 _lastGood;
 
+    /// <summary>It has made headway at least once since it came into the round (<see cref="_lastGood"/> is real).</summary>
+    [System.NonSerialized]
+    private bool _walked;
+
     [System.NonSerialized]
     private Vector3 _progressFrom;
 
@@ -434,6 +438,7 @@ public class AICharacterShooterNav : NetworkBehaviour
         {
             _noHeadway = 0;
             _lastGood = _progressFrom;
+            _walked = true;
             _progressAt = now;
             _progressFrom = here;
         }
@@ -463,15 +468,25 @@ public class AICharacterShooterNav : NetworkBehaviour
         }
 
         // Off the open ground: back onto it. On it but caught (a ledge, a gap the body does not fit through):
-        // back to where it last walked from.
+        // back to where it last walked from; caught where it came into the round (wedged by another body, or
+        // between the furniture of the room it was put in), to open ground a few metres off.
         Vector3? to = !NavMesh.SampleMainPosition(here, out _, 0.5f) && NavMesh.SampleMainPosition(here, out NavMeshHit open, OpenGroundReach)
             ? open.position
-            : Vector3.Distance(_lastGood, here) > 0.3f && NavMesh.SampleMainPosition(_lastGood, out NavMeshHit back, 0.5f) ? back.position : null;
+            : _walked && Vector3.Distance(_lastGood, here) > 0.3f && NavMesh.SampleMainPosition(_lastGood, out NavMeshHit back, 0.5f) ? back.position
+            : NearbyOpenGround(here);
         if (to is { } point)
         {
             agent.Warp(point);
             transform.position = point;
         }
+    }
+
+    /// <summary>Open ground 4 to 8 m from <paramref name="here"/> in a direction drawn at random, or none.</summary>
+    private Vector3? NearbyOpenGround(Vector3 here)
+    {
+        float angle = Random.Range(0f, 2f * System.MathF.PI);
+        Vector3 away = here + (new Vector3(System.MathF.Cos(angle), 0f, System.MathF.Sin(angle)) * Random.Range(4f, 8f));
+        return NavMesh.SampleMainPosition(away, out NavMeshHit hit, 3f) && Vector3.Distance(hit.position, here) > 1f ? hit.position : null;
     }
 
     /// <summary>
