@@ -9,9 +9,12 @@ namespace Korvo.Content.Characters;
 
 /// <summary>
 /// The people's animator controller and clips, on the bones of <see cref="CharacterModel"/>. The base layer moves
-/// the whole body by body state and speed (idle, walk, run, crouch, crouch walk, in the air); the upper-body layer
-/// (the spine and above) holds the item in hand by its kind and plays firing, striking, throwing, using and
-/// reloading over the legs. The chest itself is left to the aim bend of <see cref="CharacterAnimation"/>.
+/// the whole body by body state and speed (idle, walk, run, crouch, crouch walk, in the air and landing), in the
+/// sky (the spread-limbs dive of free fall, hanging under the canopy) and in a vehicle (driving, riding along);
+/// the upper-body layer (the spine and above) holds the item in hand by its kind and plays firing, striking,
+/// throwing, using and reloading over the legs, and lets go of it while the hands are busy (in the sky, at the
+/// wheel). The chest itself is left to the aim bend of <see cref="CharacterAnimation"/>; leaning with the steering,
+/// flinching when hit and the feet on uneven ground are laid over the clips by <see cref="BodyMotion"/>.
 /// A limb hanging down swings forward with a negative X turn; the knee bends with a positive one.
 /// </summary>
 public static class PersonAnimations
@@ -20,6 +23,16 @@ public static class PersonAnimations
     public const string ReloadingParameter = "Reloading";
     public const string SeatedParameter = "Seated";
     public const string SeatedState = "Seated";
+    public const string DrivingParameter = "Driving";
+    public const string LandingParameter = "Landing";
+
+    /// <summary>0 on the ground or in a vehicle, 1 in free fall, 2 under the open canopy.</summary>
+    public const string SkyParameter = "Sky";
+
+    public const int FreeFall = 1;
+    public const int UnderCanopy = 2;
+
+    public const float LandSeconds = 0.3f;
 
     /// <summary>Below this speed (metres a second) a person stands; above <see cref="RunSpeed"/> it runs.</summary>
     public const float WalkSpeed = 0.4f;
@@ -46,6 +59,9 @@ public static class PersonAnimations
     private static readonly Lazy<AnimatorController> Person = new(Build);
     private static readonly Lazy<AnimatorController> Fall = new(BuildDie);
 
+    /// <summary>The standing hips height of the clips.</summary>
+    public static float StandingHips => HipsHeight;
+
     /// <summary>The controller every person template shares.</summary>
     public static AnimatorController Controller => Person.Value;
 
@@ -64,6 +80,9 @@ public static class PersonAnimations
         controller.AddParameter(AirborneParameter, AnimatorControllerParameterType.Bool);
         controller.AddParameter(ReloadingParameter, AnimatorControllerParameterType.Bool);
         controller.AddParameter(SeatedParameter, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(DrivingParameter, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(LandingParameter, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(SkyParameter, AnimatorControllerParameterType.Int);
         BuildLegs(controller.baseLayer);
         BuildUpperBody(controller.AddLayer("Upper body", new AvatarMask(B.Spine)));
         return controller;
@@ -79,10 +98,19 @@ public static class PersonAnimations
         AnimatorState air = layer.AddState("Jump", Jump());
 
         AnimatorState seated = layer.AddState(SeatedState, Seated());
+        AnimatorState passenger = layer.AddState("Passenger", Passenger());
+        AnimatorState dive = layer.AddState("Dive", Dive());
+        AnimatorState canopy = layer.AddState("Canopy", Canopy());
+        AnimatorState land = layer.AddState("Land", Land());
 
-        // Any state: the first whose conditions all hold wins; a state never restarts itself.
-        layer.AddAnyStateTransition(seated).When(SeatedParameter).Over(0.15f);
-        layer.AddAnyStateTransition(air).AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).When(AirborneParameter).Over(0.1f);
+        // Any state: the first whose conditions all hold wins; a state never restarts itself, so no two may hold at once.
+        layer.AddAnyStateTransition(seated).When(SeatedParameter).When(DrivingParameter).Over(0.15f);
+        layer.AddAnyStateTransition(passenger).When(SeatedParameter).AddCondition(AnimatorConditionMode.IfNot, DrivingParameter).Over(0.15f);
+        NotSeated(layer.AddAnyStateTransition(dive)).WhenEquals(SkyParameter, FreeFall).Over(0.35f);
+        NotSeated(layer.AddAnyStateTransition(canopy)).WhenEquals(SkyParameter, UnderCanopy).Over(0.5f);
+        NotSeated(layer.AddAnyStateTransition(air)).WhenEquals(SkyParameter, 0).When(AirborneParameter).Over(0.1f);
+        NotSeated(layer.AddAnyStateTransition(land)).WhenEquals(SkyParameter, 0).AddCondition(AnimatorConditionMode.IfNot, AirborneParameter)
+            .When(LandingParameter).Over(0.06f);
         Standing(layer.AddAnyStateTransition(idle)).AddCondition(AnimatorConditionMode.Less, HumanCharacter.VelocityParameter, WalkSpeed).Over(0.15f);
         Standing(layer.AddAnyStateTransition(walk)).AddCondition(AnimatorConditionMode.Greater, HumanCharacter.VelocityParameter, WalkSpeed)
             .AddCondition(AnimatorConditionMode.Less, HumanCharacter.VelocityParameter, RunSpeed).Over(0.15f);
@@ -92,10 +120,15 @@ public static class PersonAnimations
     }
 
     private static AnimatorStateTransition Standing(AnimatorStateTransition t) =>
-        t.AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).AddCondition(AnimatorConditionMode.IfNot, AirborneParameter).AddCondition(AnimatorConditionMode.NotEqual, HumanCharacter.BodyStateParameter, 1f);
+        OnFoot(t).AddCondition(AnimatorConditionMode.NotEqual, HumanCharacter.BodyStateParameter, 1f);
 
-    private static AnimatorStateTransition Crouching(AnimatorStateTransition t) =>
-        t.AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).AddCondition(AnimatorConditionMode.IfNot, AirborneParameter).WhenEquals(HumanCharacter.BodyStateParameter, 1);
+    private static AnimatorStateTransition Crouching(AnimatorStateTransition t) => OnFoot(t).WhenEquals(HumanCharacter.BodyStateParameter, 1);
+
+    private static AnimatorStateTransition NotSeated(AnimatorStateTransition t) => t.AddCondition(AnimatorConditionMode.IfNot, SeatedParameter);
+
+    private static AnimatorStateTransition OnFoot(AnimatorStateTransition t) =>
+        t.AddCondition(AnimatorConditionMode.IfNot, SeatedParameter).AddCondition(AnimatorConditionMode.IfNot, AirborneParameter)
+            .AddCondition(AnimatorConditionMode.IfNot, LandingParameter).WhenEquals(SkyParameter, 0);
 
     private static void BuildUpperBody(AnimatorControllerLayer layer)
     {
@@ -110,6 +143,12 @@ public static class PersonAnimations
         AnimatorState use = layer.AddState("Use", Use());
         AnimatorState reload = layer.AddState("Reload", Reload());
         AnimatorState[] holds = [relaxed, pistol, rifle];
+
+        // In the sky and at the wheel the hands have other work: the item is let go of (held, not aimed).
+        AnimatorState busy = layer.AddState("Hands busy", new AnimationClip("Upper hands busy", loop: true) { length = 1f });
+        layer.AddAnyStateTransition(busy).AddCondition(AnimatorConditionMode.Greater, SkyParameter, 0f).Over(0.25f);
+        layer.AddAnyStateTransition(busy).When(SeatedParameter).When(DrivingParameter).Over(0.15f);
+        Back(busy, relaxed, pistol, rifle, 0.25f, free: true);
 
         foreach (AnimatorState hold in holds)
         {
@@ -154,11 +193,17 @@ public static class PersonAnimations
         t.AddCondition(AnimatorConditionMode.Greater, HumanCharacter.ShootTypeParameter, FirstLongGunType - 1)
             .AddCondition(AnimatorConditionMode.Less, HumanCharacter.ShootTypeParameter, LastLongGunType + 1);
 
-    private static void Back(AnimatorState action, AnimatorState relaxed, AnimatorState pistol, AnimatorState rifle, float fade)
+    private static void Back(AnimatorState action, AnimatorState relaxed, AnimatorState pistol, AnimatorState rifle, float fade, bool free = false)
     {
-        action.AddTransition(pistol).ExitAt(1f).WhenEquals(HumanCharacter.ShootTypeParameter, PistolType).Over(fade);
-        LongGun(action.AddTransition(rifle).ExitAt(1f)).Over(fade);
-        action.AddTransition(relaxed).ExitAt(1f).Over(fade);
+        AnimatorStateTransition Leave(AnimatorState to)
+        {
+            AnimatorStateTransition t = action.AddTransition(to);
+            return free ? t.WhenEquals(SkyParameter, 0).AddCondition(AnimatorConditionMode.IfNot, DrivingParameter) : t.ExitAt(1f);
+        }
+
+        Leave(pistol).WhenEquals(HumanCharacter.ShootTypeParameter, PistolType).Over(fade);
+        LongGun(Leave(rifle)).Over(fade);
+        Leave(relaxed).Over(fade);
     }
 
     // ---- Clips -------------------------------------------------------------------------------------------------
@@ -271,6 +316,96 @@ public static class PersonAnimations
         return clip;
     }
 
+    /// <summary>Riding along: sat back, hands resting on the knees.</summary>
+    private static AnimationClip Passenger()
+    {
+        var clip = new AnimationClip("Passenger", loop: true);
+        clip.Track(B.Hips).Position(0f, new Vector3(0f, HipsHeight, 0f)).Position(3f, new Vector3(0f, HipsHeight, 0f))
+            .Rotation(0f, 0f, 0f, 0f).Rotation(3f, 0f, 0f, 0f);
+        clip.Track(B.Spine).Rotation(0f, -12f, 0f, 0f).Rotation(1.5f, -10f, 0f, 0f).Rotation(3f, -12f, 0f, 0f);
+        clip.Track(B.Head).Rotation(0f, 0f, -8f, 0f).Rotation(1.5f, 4f, 12f, 0f).Rotation(3f, 0f, -8f, 0f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            clip.Track(Thigh(side)).Rotation(0f, -84f, 0f, side * 10f).Rotation(3f, -84f, 0f, side * 10f);
+            clip.Track(Shin(side)).Rotation(0f, 80f, 0f, 0f).Rotation(3f, 80f, 0f, 0f);
+            clip.Track(Foot(side)).Rotation(0f, 0f, 0f, 0f).Rotation(3f, 0f, 0f, 0f);
+            clip.Track(Arm(side)).Rotation(0f, -30f, 0f, side * 12f).Rotation(3f, -30f, 0f, side * 12f);
+            clip.Track(Forearm(side)).Rotation(0f, -42f, 0f, 0f).Rotation(3f, -42f, 0f, 0f);
+        }
+
+        return clip;
+    }
+
+    /// <summary>
+    /// Free fall: the body tipped well forward and face down (not quite flat, so the chasing camera sees the
+    /// whole figure), back arched, arms spread and bent up, legs apart with the knees bent; the limbs buffet a
+    /// little in the wind.
+    /// </summary>
+    private static AnimationClip Dive()
+    {
+        const float t = 1.2f;
+        var clip = new AnimationClip("Dive", loop: true);
+        clip.Track(B.Hips).Position(0f, new Vector3(0f, HipsHeight + 0.1f, 0f)).Position(t, new Vector3(0f, HipsHeight + 0.1f, 0f))
+            .Rotation(0f, 62f, 0f, 0f).Rotation(t * 0.5f, 64f, 0f, 1.5f).Rotation(t, 62f, 0f, 0f);
+        clip.Track(B.Spine).Rotation(0f, -16f, 0f, 0f).Rotation(t, -16f, 0f, 0f);
+        clip.Track(B.Head).Rotation(0f, -38f, 0f, 0f).Rotation(t, -38f, 0f, 0f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            float w = side < 0 ? 0f : t * 0.5f;
+            clip.Track(Arm(side)).Rotation(0f, -18f, 0f, side * (84f + (side < 0 ? 0f : 3f))).Rotation(t * 0.5f, -18f, 0f, side * (84f + (side < 0 ? 3f : 0f)))
+                .Rotation(t, -18f, 0f, side * (84f + (side < 0 ? 0f : 3f)));
+            clip.Track(Forearm(side)).Rotation(0f, -70f, 0f, 0f).Rotation(t, -70f, 0f, 0f);
+            clip.Track(Thigh(side)).Rotation(0f, 8f, 0f, side * 24f).Rotation(t, 8f, 0f, side * 24f);
+            clip.Track(Shin(side)).Rotation(0f, 62f + (w > 0f ? 4f : 0f), 0f, 0f).Rotation(t * 0.5f, 62f + (w > 0f ? 0f : 4f), 0f, 0f).Rotation(t, 62f + (w > 0f ? 4f : 0f), 0f, 0f);
+            clip.Track(Foot(side)).Rotation(0f, 30f, 0f, 0f).Rotation(t, 30f, 0f, 0f);
+        }
+
+        return clip;
+    }
+
+    /// <summary>Under the canopy: hanging upright, both hands up on the risers, the legs dangling and swinging a little.</summary>
+    private static AnimationClip Canopy()
+    {
+        const float t = 2.4f;
+        var clip = new AnimationClip("Canopy", loop: true);
+        clip.Track(B.Hips).Position(0f, new Vector3(0f, HipsHeight, 0f)).Position(t, new Vector3(0f, HipsHeight, 0f))
+            .Rotation(0f, 4f, 0f, 0f).Rotation(t * 0.5f, -2f, 0f, 0f).Rotation(t, 4f, 0f, 0f);
+        clip.Track(B.Spine).Rotation(0f, -4f, 0f, 0f).Rotation(t, -4f, 0f, 0f);
+        clip.Track(B.Head).Rotation(0f, 10f, 0f, 0f).Rotation(t * 0.5f, 16f, 0f, 0f).Rotation(t, 10f, 0f, 0f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            float s = side < 0 ? 1f : -1f;
+            clip.Track(Arm(side)).Rotation(0f, -158f, 0f, side * 18f).Rotation(t, -158f, 0f, side * 18f);
+            clip.Track(Forearm(side)).Rotation(0f, -28f, 0f, 0f).Rotation(t, -28f, 0f, 0f);
+            clip.Track(Thigh(side)).Rotation(0f, -14f - (6f * s), 0f, side * 5f).Rotation(t * 0.5f, -14f + (6f * s), 0f, side * 5f).Rotation(t, -14f - (6f * s), 0f, side * 5f);
+            clip.Track(Shin(side)).Rotation(0f, 22f, 0f, 0f).Rotation(t * 0.5f, 30f, 0f, 0f).Rotation(t, 22f, 0f, 0f);
+            clip.Track(Foot(side)).Rotation(0f, 28f, 0f, 0f).Rotation(t, 28f, 0f, 0f);
+        }
+
+        return clip;
+    }
+
+    /// <summary>Touching down: the knees give, the body sinks and rises again.</summary>
+    private static AnimationClip Land()
+    {
+        const float t = LandSeconds;
+        var clip = new AnimationClip("Land");
+        clip.Track(B.Hips).Position(0f, new Vector3(0f, HipsHeight - 0.04f, 0f)).Position(t * 0.35f, new Vector3(0f, HipsHeight - 0.2f, 0.02f))
+            .Position(t, new Vector3(0f, HipsHeight, 0f)).Rotation(0f, 0f, 0f, 0f).Rotation(t, 0f, 0f, 0f);
+        clip.Track(B.Spine).Rotation(0f, 8f, 0f, 0f).Rotation(t * 0.35f, 20f, 0f, 0f).Rotation(t, 2f, 0f, 0f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            clip.Track(Thigh(side)).Rotation(0f, -30f, 0f, side * 4f).Rotation(t * 0.35f, -50f, 0f, side * 6f).Rotation(t, 0f, 0f, side * 2f);
+            clip.Track(Shin(side)).Rotation(0f, 50f, 0f, 0f).Rotation(t * 0.35f, 85f, 0f, 0f).Rotation(t, 2f, 0f, 0f);
+            clip.Track(Foot(side)).Rotation(0f, -15f, 0f, 0f).Rotation(t * 0.35f, -30f, 0f, 0f).Rotation(t, 0f, 0f, 0f);
+            clip.Track(Arm(side)).Rotation(0f, -25f, 0f, side * 25f).Rotation(t * 0.35f, -35f, 0f, side * 20f).Rotation(t, 0f, 0f, side * 6f);
+            clip.Track(Forearm(side)).Rotation(0f, -30f, 0f, 0f).Rotation(t, -10f, 0f, 0f);
+        }
+
+        clip.length = t;
+        return clip;
+    }
+
     private static AnimationClip Jump()
     {
         var clip = new AnimationClip("Jump", loop: true);
@@ -375,6 +510,9 @@ public static class PersonAnimations
     {
         var controller = new AnimatorController("Dead body");
         controller.baseLayer.AddState("Die", Die());
+
+        // The fall starts from the pose the body was in when it died (see PoseBlend).
+        controller.baseLayer.iKPass = true;
         return controller;
     }
 

@@ -106,6 +106,7 @@ public static class PlayerTemplates
         root.AddComponent<SeatedAnimation>();
         root.AddComponent<ReloadAnimation>();
         root.AddComponent<ViewBob>();
+        root.AddComponent<BodyMotion>();
 
         GameObject hips = CharacterModel.BuildInto(root, look);
         BlobShadow.Add(root, 0.4f, 0.4f);
@@ -119,11 +120,7 @@ public static class PlayerTemplates
     /// <summary>The dead body of a look: the living pose falls over to lying on the back, then rests.</summary>
     public static GameObject DeadBody(CharacterLook look)
     {
-        ArgumentNullException.ThrowIfNull(look);
-        GameObject root = GameObject.CreateTemplate("Dead " + look.name);
-        CharacterModel.BuildInto(root, look);
-        BlobShadow.Add(root, 0.5f, 1f);
-        root.AddComponent<Animator>().controller = PersonAnimations.DieController;
+        GameObject root = FallenBody(look);
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.16f, 0f);
         box.size = new Vector3(0.6f, 0.3f, 1.6f);
@@ -132,6 +129,21 @@ public static class PlayerTemplates
         body.freezeRotation = true;
         RagdollReplace rest = root.AddComponent<RagdollReplace>();
         rest.RootRagdoll = root;
+        return root;
+    }
+
+    /// <summary>
+    /// A body that falls from the pose it died in to lying on its back and stays there, with nothing solid about it
+    /// (computer players' bodies, which others walk through).
+    /// </summary>
+    public static GameObject FallenBody(CharacterLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        GameObject root = GameObject.CreateTemplate("Dead " + look.name);
+        CharacterModel.BuildInto(root, look);
+        BlobShadow.Add(root, 0.5f, 1f);
+        root.AddComponent<Animator>().controller = PersonAnimations.DieController;
+        root.AddComponent<PoseBlend>();
         return root;
     }
 

@@ -16,7 +16,13 @@ public static class AreaMarkers
 
     public static GameObject SafeCircle() => Wall("SafeArea", Color.FromHex("9CC9E8").WithAlpha(0.22f));
 
-    public static GameObject Boundary() => Wall("DeadArea", Color.FromHex("D9534F").WithAlpha(0.35f));
+    /// <summary>The closing boundary, which hums near its wall.</summary>
+    public static GameObject Boundary()
+    {
+        GameObject wall = Wall("DeadArea", Color.FromHex("D9534F").WithAlpha(0.35f));
+        wall.AddComponent<ZoneHum>();
+        return wall;
+    }
 
     private static GameObject Wall(string name, Color color)
     {

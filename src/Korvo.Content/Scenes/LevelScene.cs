@@ -81,6 +81,11 @@ public static class LevelScene
         clock.Timer = look.timeOfDay;
         clock.Freeze = true;
 
+        // Wind, birds by day and crickets by night, by the clock's hour; the sound switch applies here too.
+        var sounds = new GameObject("Ambience");
+        sounds.AddComponent<Scenes.Behaviours.Ambience>().clock = clock;
+        sounds.AddComponent<AudioController>();
+
         var lit = new Material(Color.white, "Scenery");
         var terrain = new GameObject("Terrain");
         // The collider's object sits at the height field's corner; the chunk meshes are in world space.

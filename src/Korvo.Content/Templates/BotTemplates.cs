@@ -119,7 +119,10 @@ public static class BotTemplates
         voice.minDistance = 2f;
         voice.maxDistance = 45f;
         voice.rolloffMode = AudioRolloffMode.Linear;
-        root.AddComponent<Animator>().controller = HumanAnimations.Controller();
+        root.AddComponent<Animator>().controller = Characters.PersonAnimations.Controller;
+        root.AddComponent<Characters.AirborneAnimation>();
+        root.AddComponent<Characters.ReloadAnimation>();
+        root.AddComponent<Characters.BodyMotion>();
         CharacterModel.BuildInto(root, kind.look);
         BlobShadow.Add(root, 0.4f, 0.4f);
 
@@ -133,7 +136,7 @@ public static class BotTemplates
 
         HumanCharacter human = root.AddComponent<HumanCharacter>();
         human.MovementPreset = [new BodyStatePreset { MoveSpeed = 2.2f, MoveSpeedMax = 3.5f }];
-        human.DeadReplacement = DeadBodyModel.Build(kind.look);
+        human.DeadReplacement = Characters.PlayerTemplates.FallenBody(kind.look);
         human.DeadReplaceLifeTime = 30f;
 
         // Heard coming: footsteps in the sound of the ground under them.

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Maths;
 using Korvo.Engine.Rendering;
 using B = Korvo.Content.Templates.CharacterBones;
 
@@ -17,6 +18,43 @@ public static class CharacterModel
     private static readonly Dictionary<CharacterLook, Dictionary<string, Mesh>> Cache = [];
     private static readonly Color Eyes = Color.FromHex("#1E1A16");
     private static readonly Color Belt = Color.FromHex("#2A2420");
+    private static readonly Color Red = Color.FromHex("#C0392B");
+    private static readonly Color White = Color.FromHex("#F4F1EA");
+
+    /// <summary>What a look wears over the chest: a neckerchief, camouflage blotches, a medic's crosses, a hood.</summary>
+    private static void ChestDetails(MeshBuilder b, CharacterLook l)
+    {
+        if (l.scarf is { } scarf)
+        {
+            ModelKit.Box(b, new Vector3(0f, 0.265f, 0.01f), new Vector3(0.24f, 0.05f, 0.2f), scarf);
+            ModelKit.Box(b, new Vector3(0f, 0.2f, 0.115f), new Vector3(0.07f, 0.07f, 0.02f), Quat.Euler(0f, 0f, 45f), scarf.Scaled(0.9f));
+        }
+
+        if (l.camo is { } blot)
+        {
+            ModelKit.Box(b, new Vector3(-0.1f, 0.18f, 0.112f), new Vector3(0.1f, 0.07f, 0.01f), blot);
+            ModelKit.Box(b, new Vector3(0.08f, 0.06f, 0.112f), new Vector3(0.12f, 0.06f, 0.01f), blot);
+            ModelKit.Box(b, new Vector3(0.05f, 0.2f, -0.112f), new Vector3(0.14f, 0.08f, 0.01f), blot);
+            ModelKit.Box(b, new Vector3(0.191f, 0.1f, 0f), new Vector3(0.01f, 0.08f, 0.1f), blot);
+        }
+
+        if (l.cross)
+        {
+            foreach (float side in new[] { 1f, -1f })
+            {
+                float z = side * 0.112f;
+                ModelKit.Box(b, new Vector3(0f, 0.15f, z), new Vector3(0.13f, 0.13f, 0.008f), White);
+                ModelKit.Box(b, new Vector3(0f, 0.15f, z + (side * 0.004f)), new Vector3(0.1f, 0.03f, 0.008f), Red);
+                ModelKit.Box(b, new Vector3(0f, 0.15f, z + (side * 0.004f)), new Vector3(0.03f, 0.1f, 0.008f), Red);
+            }
+        }
+
+        if (l.hood is { } hood)
+        {
+            ModelKit.Ball(b, new Vector3(0f, 0.27f, -0.1f), new Vector3(0.15f, 0.07f, 0.08f), hood, 1);
+            ModelKit.Box(b, new Vector3(0f, 0.27f, 0.04f), new Vector3(0.26f, 0.04f, 0.14f), hood.Scaled(0.9f));
+        }
+    }
 
     /// <summary>A template "Character {name}": the feet at its origin, facing +z, with the bones under "Model".</summary>
     public static GameObject Build(CharacterLook look)
@@ -55,7 +93,8 @@ public static class CharacterModel
         foreach (var side in new[] { -1, 1 })
         {
             var left = side < 0;
-            var upper = ModelKit.Child(chest, left ? B.LeftUpperArm : B.RightUpperArm, new Vector3(side * 0.24f, 0.24f, 0f), m["UpperArm"]);
+            var upper = ModelKit.Child(chest, left ? B.LeftUpperArm : B.RightUpperArm, new Vector3(side * 0.24f, 0.24f, 0f),
+                left && m.TryGetValue("LeftUpperArm", out var banded) ? banded : m["UpperArm"]);
             var lower = ModelKit.Child(upper, left ? B.LeftLowerArm : B.RightLowerArm, new Vector3(0f, -0.3f, 0f), m["LowerArm"]);
             var hand = ModelKit.Child(lower, left ? B.LeftHand : B.RightHand, new Vector3(0f, -0.26f, 0f), m["Hand"]);
             ModelKit.Child(hand, left ? B.LeftHandSocket : B.RightHandSocket, new Vector3(0f, -0.07f, 0.02f));
@@ -112,6 +151,7 @@ public static class CharacterModel
             {
                 ModelKit.Box(b, new Vector3(0f, 0.13f, 0f), new Vector3(0.38f, 0.28f, 0.22f), l.jacket);
                 ModelKit.Box(b, new Vector3(0f, 0.265f, 0f), new Vector3(0.2f, 0.03f, 0.16f), l.jacket.Scaled(0.85f));
+                ChestDetails(b, l);
             }),
             [B.Neck] = ModelKit.Mesh($"{n} neck", b => ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, 0.08f, 0f), 0.05f, l.skin)),
             [B.Head] = ModelKit.Mesh($"{n} head", b =>
@@ -127,10 +167,23 @@ public static class CharacterModel
             {
                 ModelKit.Ball(b, Vector3.Zero, new Vector3(0.068f), l.jacket, 0);
                 ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, -0.3f, 0f), 0.056f, l.jacket, 6, 0.05f);
+                if (l.camo is { } blot)
+                {
+                    ModelKit.Box(b, new Vector3(0f, -0.12f, 0.045f), new Vector3(0.06f, 0.08f, 0.03f), blot);
+                    ModelKit.Box(b, new Vector3(0.04f, -0.22f, -0.03f), new Vector3(0.04f, 0.07f, 0.04f), blot);
+                }
             }),
             ["LowerArm"] = ModelKit.Mesh($"{n} lower arm", b => ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, -0.26f, 0f), 0.049f, sleeve, 6, 0.04f)),
-            ["Hand"] = ModelKit.Mesh($"{n} hand", b => ModelKit.Ball(b, new Vector3(0f, -0.05f, 0.005f), new Vector3(0.04f, 0.056f, 0.026f), l.skin, 0)),
-            ["UpperLeg"] = ModelKit.Mesh($"{n} upper leg", b => ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, -0.42f, 0f), 0.075f, l.trousers, 6, 0.062f)),
+            ["Hand"] = ModelKit.Mesh($"{n} hand", b => ModelKit.Ball(b, new Vector3(0f, -0.05f, 0.005f), new Vector3(0.04f, 0.056f, 0.026f), l.gloves ?? l.skin, 0)),
+            ["UpperLeg"] = ModelKit.Mesh($"{n} upper leg", b =>
+            {
+                ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, -0.42f, 0f), 0.075f, l.trousers, 6, 0.062f);
+                if (l.camo is { } blot)
+                {
+                    ModelKit.Box(b, new Vector3(0.04f, -0.14f, 0.05f), new Vector3(0.07f, 0.09f, 0.05f), blot);
+                    ModelKit.Box(b, new Vector3(-0.05f, -0.3f, -0.045f), new Vector3(0.06f, 0.08f, 0.05f), blot);
+                }
+            }),
             ["LowerLeg"] = ModelKit.Mesh($"{n} lower leg", b => ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, -0.4f, 0f), 0.058f, l.trousers, 6, 0.046f)),
             ["Foot"] = ModelKit.Mesh($"{n} foot", b =>
             {
@@ -138,6 +191,17 @@ public static class CharacterModel
                 ModelKit.Rod(b, new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.06f, 0f), 0.052f, l.boots);
             }),
         };
+
+        if (l.cross)
+        {
+            // The band sits on the upper arm only for the left: the right arm's mesh is the same part.
+            result["LeftUpperArm"] = ModelKit.Mesh($"{n} left upper arm", b =>
+            {
+                ModelKit.Ball(b, Vector3.Zero, new Vector3(0.068f), l.jacket, 0);
+                ModelKit.Rod(b, Vector3.Zero, new Vector3(0f, -0.3f, 0f), 0.056f, l.jacket, 6, 0.05f);
+                b.AddCylinder(new Vector3(0f, -0.13f, 0f), 0.059f, 0.05f, Red, 8);
+            });
+        }
 
         if (l.headwear is not Headwear.Helmet and not Headwear.Beanie)
         {
@@ -190,6 +254,11 @@ public static class CharacterModel
                 ModelKit.Box(b, new Vector3(0f, 0.02f, -0.29f), new Vector3(0.22f, 0.13f, 0.05f), c.Scaled(0.9f));
                 ModelKit.Box(b, new Vector3(-0.1f, 0.15f, 0.115f), new Vector3(0.04f, 0.26f, 0.015f), Belt);
                 ModelKit.Box(b, new Vector3(0.1f, 0.15f, 0.115f), new Vector3(0.04f, 0.26f, 0.015f), Belt);
+                if (l.cross)
+                {
+                    ModelKit.Box(b, new Vector3(0f, 0.17f, -0.284f), new Vector3(0.14f, 0.045f, 0.01f), White);
+                    ModelKit.Box(b, new Vector3(0f, 0.17f, -0.284f), new Vector3(0.045f, 0.14f, 0.01f), White);
+                }
             });
         }
 

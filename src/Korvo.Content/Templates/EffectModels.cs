@@ -92,7 +92,7 @@ public static class EffectModels
         }
     }));
 
-    public static GameObject Dust() => Effect("Dust", DustMesh.Value, ModelMaterials.Lit);
+    public static GameObject Dust() => Effect("Dust", DustMesh.Value, ModelMaterials.Smoke);
 
     public static GameObject Splinters() => Effect("Splinters", SplinterMesh.Value, ModelMaterials.Lit);
 

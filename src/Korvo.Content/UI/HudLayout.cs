@@ -291,6 +291,7 @@ public static class HudLayout
         Button(touch, "Map", MobileController.MapButton, new Vector2(-50f, MapSize + 60f), 56f, top: true);
         Button(touch, "Bag", MobileController.InventoryButton, new Vector2(-120f, MapSize + 60f), 56f, top: true);
         Button(touch, "Craft", PlayerInputController.CraftButton, new Vector2(-190f, MapSize + 60f), 56f, top: true);
+        Button(touch, "Trade", GameActions.Trade, new Vector2(-260f, MapSize + 60f), 56f, top: true);
         MobileController controller = touch.AddComponent<MobileController>();
         controller.forced = forced;
         return touch;

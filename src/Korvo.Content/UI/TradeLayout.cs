@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game.UI;
 
@@ -27,12 +28,14 @@ internal static class TradeLayout
         GUIPlayerItemLoader mine = carried.AddComponent<GUIPlayerItemLoader>();
         InventoryLayout.Fill(mine, carriedContent, cell, 4);
         carried.AddComponent<DropTradeOffer>().IsOffer = false;
+        Selectable(carried);
         MenuWidgets.LabelAt(window, "Carried Hint", "TradeCarriedHint", 24f, 494f, 372f, 40f, 13f, TextAnchor.UpperLeft, MenuStyle.TextDim)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
 
         InventoryLayout.Heading(window, "Offer Heading", "TradeYourOffer", 420f, 62f);
         GameObject offer = InventoryLayout.Grid(window, "Your Offer", 420f, 88f, 356f, 400f, out RectTransform offerContent);
         offer.AddComponent<DropTradeOffer>().IsOffer = true;
+        Selectable(offer);
         screen.Mine = Offer(offer, offerContent, cell, PlayerTradeScreen.OfferType);
         screen.MineStatus = Status(window, "Your Status", 420f);
 
@@ -60,6 +63,10 @@ internal static class TradeLayout
         loader.Type = type;
         return loader;
     }
+
+    /// <summary>The pad's d-pad reaches the well itself, so a carried item can be put down where no row is.</summary>
+    private static void Selectable(GameObject well) =>
+        well.AddComponent<Selectable>().colors = new ColorBlock(Color.white, Color.white, Color.white, Color.FromHex("#FFE0B0"), Color.white, 1f, 0.06f);
 
     private static Text Status(GameObject window, string name, float x) =>
         MenuWidgets.LabelAt(window, name, string.Empty, x, 494f, 356f, 30f, 16f, TextAnchor.MiddleLeft, MenuStyle.Text, bold: true);

@@ -54,6 +54,120 @@ public class PersonAnimationTests
     }
 
     [Theory]
+    [InlineData(1, false, false, false, "Dive", "Hands busy")]
+    [InlineData(2, false, false, false, "Canopy", "Hands busy")]
+    [InlineData(0, true, true, false, "Seated", "Hands busy")]
+    [InlineData(0, true, false, false, "Passenger", "Rifle")]
+    [InlineData(0, false, false, true, "Land", "Rifle")]
+    public void TheSkyTheSeatAndTheLandingEachHaveTheirPoseAndTheHandsLetGoWhereBusy(int sky, bool seated, bool driving, bool landing, string legs, string upper)
+    {
+        using var world = new World("poses", new ManualClock());
+        using (world.Enter())
+        {
+            Animator animator = Body(world);
+            animator.SetInteger(HumanCharacter.ShootTypeParameter, 3);
+            Run(world, 30);
+            animator.SetInteger(PersonAnimations.SkyParameter, sky);
+            animator.SetBool(PersonAnimations.AirborneParameter, sky != 0);
+            animator.SetBool(PersonAnimations.SeatedParameter, seated);
+            animator.SetBool(PersonAnimations.DrivingParameter, driving);
+            animator.SetBool(PersonAnimations.LandingParameter, landing);
+            Run(world, landing ? 4 : 45);
+
+            // Settled, not flickering between two states whose conditions both hold.
+            Assert.Equal(legs, animator.GetCurrentAnimatorStateInfo(0).name);
+            Assert.False(animator.IsInTransition(0) && !landing, "the legs keep changing state");
+            Assert.Equal(upper, animator.GetCurrentAnimatorStateInfo(1).name);
+
+            // Back on foot, the legs stand and the hands take the gun again.
+            animator.SetInteger(PersonAnimations.SkyParameter, 0);
+            animator.SetBool(PersonAnimations.AirborneParameter, false);
+            animator.SetBool(PersonAnimations.SeatedParameter, false);
+            animator.SetBool(PersonAnimations.DrivingParameter, false);
+            animator.SetBool(PersonAnimations.LandingParameter, false);
+            Run(world, 45);
+            Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).name);
+            Assert.Equal("Rifle", animator.GetCurrentAnimatorStateInfo(1).name);
+        }
+    }
+
+    [Fact]
+    public void TheDiveLiesTheBodyFlatWithTheArmsSpreadAndTheCanopyHangsItUpright()
+    {
+        using var world = new World("dive", new ManualClock());
+        using (world.Enter())
+        {
+            Animator animator = Body(world);
+            Transform hips = animator.GetBoneTransform(CharacterBones.Hips)!;
+            Transform head = animator.GetBoneTransform(CharacterBones.Head)!;
+            Transform leftHand = animator.GetBoneTransform(CharacterBones.LeftHand)!;
+            Transform rightHand = animator.GetBoneTransform(CharacterBones.RightHand)!;
+            animator.SetInteger(PersonAnimations.SkyParameter, PersonAnimations.FreeFall);
+            Run(world, 60);
+
+            // Head well ahead of the hips rather than over them (an upright body has it 0.7 m straight up), hands wide of the shoulders.
+            System.Numerics.Vector3 spine = head.position - hips.position;
+            Assert.True(spine.Z > 0.4f && spine.Y < 0.5f, $"spine {spine}");
+            Assert.True(rightHand.position.X - leftHand.position.X > 1.1f, $"hands {leftHand.position} {rightHand.position}");
+
+            animator.SetInteger(PersonAnimations.SkyParameter, PersonAnimations.UnderCanopy);
+            Run(world, 60);
+            spine = head.position - hips.position;
+            Assert.True(spine.Y > 0.5f, $"spine {spine}");
+            Assert.True(leftHand.position.Y > head.position.Y && rightHand.position.Y > head.position.Y, "hands up on the risers");
+        }
+    }
+
+    [Fact]
+    public void ADeadBodyFallsFromThePoseItWasLeftIn()
+    {
+        using var world = new World("fall", new ManualClock());
+        using (world.Enter())
+        {
+            GameObject body = EngineObject.Instantiate(PlayerTemplates.DeadBody(CharacterLooks.Medic), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            Transform thigh = DeadBodyModel.Find(body.transform, CharacterBones.LeftUpperLeg)!;
+
+            // As a runner's copied pose: the left thigh far forward.
+            System.Numerics.Quaternion stride = Korvo.Engine.Maths.Quat.Euler(-70f, 0f, 0f);
+            thigh.localRotation = stride;
+            world.Step(Frame);
+            Assert.True(Angle(thigh.localRotation, stride) < 10f, $"first frame {Angle(thigh.localRotation, stride)}° from the copied pose");
+            Run(world, 60);
+            Assert.True(Angle(thigh.localRotation, stride) > 40f, "the clip took over");
+        }
+    }
+
+    [Fact]
+    public void AHurtCharacterFlinchesAndRecoversButNotWhenHealedOrKilled()
+    {
+        using var world = new World("flinch", new ManualClock());
+        using (world.Enter())
+        {
+            Animator animator = Body(world);
+            HumanCharacter human = animator.gameObject.AddComponent<HumanCharacter>();
+            BodyMotion motion = animator.gameObject.AddComponent<BodyMotion>();
+            Transform spine = animator.GetBoneTransform(CharacterBones.Spine)!;
+            Run(world, 10);
+            System.Numerics.Quaternion calm = spine.localRotation;
+            human.HP = 80;
+            Run(world, 2);
+            Assert.True(motion.Flinch > 0.5f);
+            Assert.True(Angle(spine.localRotation, calm) > 5f, "the upper body is thrown back");
+            Run(world, 30);
+            Assert.Equal(0f, motion.Flinch);
+            human.HP = 95;
+            Run(world, 2);
+            Assert.Equal(0f, motion.Flinch);
+            human.HP = 0;
+            Run(world, 2);
+            Assert.Equal(0f, motion.Flinch);
+        }
+    }
+
+    private static float Angle(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        2f * System.MathF.Acos(System.Math.Clamp(System.MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0f, 1f)) * 180f / System.MathF.PI;
+
+    [Theory]
     [InlineData(2, "Pistol", "Fire pistol")]
     [InlineData(3, "Rifle", "Fire rifle")]
     [InlineData(5, "Rifle", "Fire rifle")]

@@ -153,7 +153,7 @@ public class OptionsScreenTests
         [
             MobileController.FireButton, MobileController.JumpButton, MobileController.AimButton, MobileController.UseButton, MobileController.ReloadButton,
             MobileController.CrouchButton, MobileController.ViewButton, MobileController.MapButton, MobileController.InventoryButton,
-            Korvo.Game.Control.PlayerInputController.CraftButton,
+            Korvo.Game.Control.PlayerInputController.CraftButton, GameActions.Trade,
         ];
         Assert.Equal(layout.Order(), buttons.Order());
     }

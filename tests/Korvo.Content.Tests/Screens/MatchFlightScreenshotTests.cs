@@ -126,7 +126,8 @@ public class MatchFlightScreenshotTests
         session.StepSeconds(2f);
         Texture2D fall = Shot("match-free-fall.png");
         Expect("free fall", ImageCheck.Share(fall, Sky) > 0.5 && ImageCheck.Share(fall, ImageCheck.IsGreen) > 0.02, "not sky over the island");
-        Expect("free fall", 1 - ImageCheck.Share(fall, Sky, 610, 240, 670, 360) > 0.15, "no body in the middle");
+        // The dive lies the body forward, spread wide and short in this view.
+        Expect("free fall", 1 - ImageCheck.Share(fall, Sky, 604, 280, 676, 328) > 0.15, "no body in the middle");
         Expect("free fall", 1 - ImageCheck.Share(fall, Sky, 440, 0, 840, 12) < 0.05, "something over the body already");
 
         // The canopy opens above the body.

@@ -185,17 +185,25 @@ public class ExtrasTests
     }
 
     [Theory]
-    [InlineData(1, 1f)]
-    [InlineData(0, 0f)]
-    [InlineData(2, 0f)]
-    [InlineData(null, 0f)]
-    public void Sound_switch_turns_sound_on_only_for_a_stored_one(int? stored, float volume)
+    [InlineData(1, null, 1f)]
+    [InlineData(0, null, 0f)]
+    [InlineData(2, null, 0f)]
+    [InlineData(1, 0, 1f)]
+    [InlineData(null, null, 1f)]
+    [InlineData(null, 0, 0f)]
+    [InlineData(null, 1, 1f)]
+    public void Sound_switch_keeps_a_stored_choice_and_leaves_a_fresh_profile_with_sound(int? stored, int? menuSwitch, float volume)
     {
         using var world = NewWorld();
         var store = new MemoryPreferenceStore();
         if (stored is { } s)
         {
             store.SetInt(AudioController.SoundsKey, s);
+        }
+
+        if (menuSwitch is { } m)
+        {
+            store.SetInt(global::Korvo.Game.UI.AudioSwitches.SoundKey, m);
         }
 
         world.Services.Set<IPreferenceStore>(store);

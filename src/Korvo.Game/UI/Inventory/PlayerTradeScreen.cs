@@ -46,7 +46,7 @@ public class PlayerTradeScreen : Behaviour
         {
             _notices = inventory.NoticeCount;
             (string key, string value) = inventory.LastNotice;
-            InventoryScreen.Notice(InventoryScreen.Word(key, Localisation.GetStringOr(value, value)));
+            InventoryScreen.Notice(InventoryScreen.Word(key, ShownValue(value)));
         }
 
         PlayerHUDCanvas? hud = Korvo.Hud is { } h && h.IsAlive() ? h : null;
@@ -99,6 +99,10 @@ public class PlayerTradeScreen : Behaviour
         Set(TheirsStatus, InventoryScreen.Word(view.TheirsConfirmed ? "TradeTheyConfirmed" : "TradeTheyNotConfirmed", view.Partner));
         Set(ConfirmCaption, InventoryScreen.Word(view.MineConfirmed ? "TradeWaiting" : "TradeConfirm"));
     }
+
+    /// <summary>A notice's value as shown: an item's name in the player's language; a player's name as it is.</summary>
+    private static string ShownValue(string value) =>
+        Korvo.itemManager is { } catalogue && catalogue.IsAlive() && catalogue.GetItemDataByName(value) is { } item ? InventoryScreen.ItemName(item) : value;
 
     /// <summary>Draws the dialog again in the current language.</summary>
     public void Redraw()
