@@ -21,6 +21,7 @@ internal static class Program
         ["net"] = NetBenchmark.Run,
         ["physics"] = Physics.PhysicsBenchmark.Run,
         ["render"] = Render.RenderBenchmark.Run,
+        ["server"] = Server.ServerBenchmark.Run,
     };
 
     private static int Main(string[] args)

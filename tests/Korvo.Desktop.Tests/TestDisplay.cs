@@ -43,8 +43,9 @@ internal static class TestDisplay
                 continue;
             }
 
-            // Big enough for the 1920×1080 window tests as well as the 1280×720 ones.
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
+            // Big enough for the 1920×1080 window tests as well as the 1280×720 ones. Without -noreset the
+            // server resets when its last client leaves and hangs up on a window opened meanwhile.
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -75,7 +75,9 @@ public static class PlayerTemplates
         voice.minDistance = 2f;
         voice.maxDistance = 45f;
         voice.rolloffMode = AudioRolloffMode.Linear;
-        root.AddComponent<Animator>().controller = PersonAnimations.Controller;
+        Animator animator = root.AddComponent<Animator>();
+        animator.controller = PersonAnimations.Controller;
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         HumanCharacter human = root.AddComponent<HumanCharacter>();
         human.MovementPreset = BodyStates();
         human.DeadReplacement = DeadBody(look);
@@ -107,6 +109,7 @@ public static class PlayerTemplates
         root.AddComponent<ReloadAnimation>();
         root.AddComponent<ViewBob>();
         root.AddComponent<BodyMotion>();
+        root.AddComponent<FootPlacement>();
 
         GameObject hips = CharacterModel.BuildInto(root, look);
         BlobShadow.Add(root, 0.4f, 0.4f);

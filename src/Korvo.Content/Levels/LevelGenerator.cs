@@ -38,43 +38,46 @@ public static class LevelGenerator
     /// <summary>Vegetation cells per side of a far <see cref="VegetationBlock"/>.</summary>
     public const int VegetationBlockCells = 4;
 
-    /// <summary>The level for a plan, generated on first use.</summary>
-    public static GeneratedLevel Get(LevelPlan plan)
+    /// <summary>
+    /// The level for a plan, generated on first use; <paramref name="bare"/>: without the terrain's drawn meshes,
+    /// for a world nothing draws (a server holds a hundred megabytes less).
+    /// </summary>
+    public static GeneratedLevel Get(LevelPlan plan, bool bare = false)
     {
         ArgumentNullException.ThrowIfNull(plan);
-        if (Cache.TryGetValue(Key(plan), out var level))
+        if (Cache.TryGetValue(Key(plan, bare), out var level))
         {
             return level;
         }
 
-        foreach (var _ in Steps(plan))
+        foreach (var _ in Steps(plan, bare))
         {
         }
 
-        return Cache[Key(plan)];
+        return Cache[Key(plan, bare)];
     }
 
     /// <summary>Whether the plan's level has been generated already.</summary>
     public static bool IsReady(LevelPlan plan) => plan is not null && Cache.ContainsKey(Key(plan));
 
     /// <summary>Generates the plan's level (unless already done), yielding progress from 0 to 1 between steps.</summary>
-    public static IEnumerable<float> Steps(LevelPlan plan)
+    public static IEnumerable<float> Steps(LevelPlan plan, bool bare = false)
     {
         ArgumentNullException.ThrowIfNull(plan);
-        if (Cache.ContainsKey(Key(plan)))
+        if (Cache.ContainsKey(Key(plan, bare)))
         {
             yield break;
         }
 
         GeneratedLevel? level = null;
-        foreach (var p in Build(plan, l => level = l))
+        foreach (var p in Build(plan, l => level = l, bare))
         {
             yield return p;
         }
 
         if (level is not null)
         {
-            Cache.TryAdd(Key(plan), level);
+            Cache.TryAdd(Key(plan, bare), level);
         }
     }
 
@@ -90,9 +93,9 @@ public static class LevelGenerator
         return level!;
     }
 
-    private static string Key(LevelPlan plan) => $"{plan.name}#{plan.seed}";
+    private static string Key(LevelPlan plan, bool bare = false) => $"{plan.name}#{plan.seed}" + (bare ? "#bare" : string.Empty);
 
-    private static IEnumerable<float> Build(LevelPlan plan, Action<GeneratedLevel> done)
+    private static IEnumerable<float> Build(LevelPlan plan, Action<GeneratedLevel> done, bool bare = false)
     {
         var shape = plan.shape();
         var samples = (int)MathF.Round(plan.size / plan.cellSize) + 1;
@@ -176,7 +179,11 @@ public static class LevelGenerator
         yield return 0.8f;
 
         var colours = new GroundColours(shape, sculptor, plan.seed);
-        level.chunks.AddRange(TerrainMeshBuilder.Build(field, plan.chunkCells, TerrainSteps, colours.Colour, plan.sea ? SeabedHiddenBelow : float.NegativeInfinity));
+        if (!bare)
+        {
+            level.chunks.AddRange(TerrainMeshBuilder.Build(field, plan.chunkCells, TerrainSteps, colours.Colour, plan.sea ? SeabedHiddenBelow : float.NegativeInfinity));
+        }
+
         yield return 0.9f;
 
         foreach (var road in level.roads)
@@ -184,7 +191,11 @@ public static class LevelGenerator
             level.roadMeshes.Add(RoadMeshBuilder.Build(road, field));
         }
 
-        level.terrainBlocks.AddRange(TerrainMeshBuilder.BuildBlocks(field, plan.chunkCells, TerrainBlockChunks, TerrainSteps[^1], level.chunks, colours.Colour));
+        if (!bare)
+        {
+            level.terrainBlocks.AddRange(TerrainMeshBuilder.BuildBlocks(field, plan.chunkCells, TerrainBlockChunks, TerrainSteps[^1], level.chunks, colours.Colour));
+        }
+
         level.vegetationBlocks.AddRange(VegetationBlock.Merge(level.vegetation, VegetationBlockCells));
         if (plan.sea)
         {

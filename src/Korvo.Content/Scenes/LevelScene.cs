@@ -58,12 +58,14 @@ public static class LevelScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(plan);
         ArgumentNullException.ThrowIfNull(look);
-        foreach (var p in LevelGenerator.Steps(plan))
+        // A world nothing draws gets the level without the terrain's drawn meshes.
+        bool bare = RenderRegistry.Of(world).drawsNothing;
+        foreach (var p in LevelGenerator.Steps(plan, bare))
         {
             yield return p * 0.85f;
         }
 
-        var level = LevelGenerator.Get(plan);
+        var level = LevelGenerator.Get(plan, bare);
         look.Apply(RenderRegistry.Of(world).settings);
         var sun = new GameObject("Sun");
         sun.transform.rotation = look.sunRotation;

@@ -119,10 +119,14 @@ public static class BotTemplates
         voice.minDistance = 2f;
         voice.maxDistance = 45f;
         voice.rolloffMode = AudioRolloffMode.Linear;
-        root.AddComponent<Animator>().controller = Characters.PersonAnimations.Controller;
+        // Far from the camera a bot's limbs are not posed: a round of a hundred and more stays within the frame.
+        Animator animator = root.AddComponent<Animator>();
+        animator.controller = Characters.PersonAnimations.Controller;
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         root.AddComponent<Characters.AirborneAnimation>();
         root.AddComponent<Characters.ReloadAnimation>();
         root.AddComponent<Characters.BodyMotion>();
+        root.AddComponent<Characters.FootPlacement>();
         CharacterModel.BuildInto(root, kind.look);
         BlobShadow.Add(root, 0.4f, 0.4f);
 

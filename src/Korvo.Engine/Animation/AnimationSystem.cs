@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Korvo.Engine.Core;
+using Korvo.Engine.Rendering;
 
 namespace Korvo.Engine.Animation;
 
@@ -38,6 +40,24 @@ public sealed class AnimationSystem : IWorldSystem
         return system;
     }
 
+    /// <summary>
+    /// Whether animators that allow it (<see cref="AnimatorCullingMode.CullUpdateTransforms"/>) are culled. Off by
+    /// default: where poses decide something (hit zones on bones, on the server) every pose is written.
+    /// </summary>
+    public bool culling;
+
+    /// <summary>
+    /// Beyond this distance from the main camera a culling animator writes no pose (metres); from half of it, a
+    /// pose every <see cref="farPoseFrames"/> frames. No camera, no culling.
+    /// </summary>
+    public float cullingDistance = 70f;
+
+    /// <summary>Frames between two poses of a culling animator between half the culling distance and all of it.</summary>
+    public int farPoseFrames = 3;
+
+    /// <summary>Animators whose pose was skipped in the last frame.</summary>
+    public int culledCount { get; private set; }
+
     public int animatorCount => _animators.Count;
 
     internal void Add(Animator animator)
@@ -60,15 +80,29 @@ public sealed class AnimationSystem : IWorldSystem
         float unscaled = Math.Clamp(_world.Time.unscaledDeltaTime, 0f, MaxStep);
         _scratch.Clear();
         _scratch.AddRange(_animators);
-        foreach (Animator animator in _scratch)
+        Vector3? eye = culling && RenderRegistry.Of(_world).mainCamera is { } camera && camera.IsAlive() ? camera.transform.position : null;
+        float far = cullingDistance * cullingDistance;
+        float near = far * 0.25f;
+        int frame = _world.Time.frameCount;
+        int culled = 0;
+        for (int i = 0; i < _scratch.Count; i++)
         {
+            Animator animator = _scratch[i];
             if (animator.IsDestroyed || !animator.isActiveAndEnabled)
             {
                 continue;
             }
+            bool pose = true;
+            if (eye is { } at && animator.cullingMode == AnimatorCullingMode.CullUpdateTransforms)
+            {
+                float d = Vector3.DistanceSquared(at, animator.transform.position);
+                // Spread over the frames by position in the list, so the far ones do not all pose at once.
+                pose = d <= near || (d <= far && (frame + i) % Math.Max(1, farPoseFrames) == 0);
+                culled += pose ? 0 : 1;
+            }
             try
             {
-                animator.Evaluate(animator.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+                animator.Evaluate(animator.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled, pose);
             }
             catch (Exception exception)
             {
@@ -78,5 +112,6 @@ public sealed class AnimationSystem : IWorldSystem
                 }
             }
         }
+        culledCount = culled;
     }
 }

@@ -24,6 +24,9 @@ public sealed class Animator : Behaviour
     /// <summary>Whether clip events are sent.</summary>
     public bool fireEvents = true;
 
+    /// <summary>Whether the pose may be skipped far from the camera (see <see cref="AnimationSystem"/>).</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+
     [NonSerialized]
     private AnimatorController? _bound;
 
@@ -150,7 +153,13 @@ public sealed class Animator : Behaviour
     /// Plays <paramref name="deltaTime"/> seconds: transitions, time and events, then the pose. The world calls this
     /// once a frame; events are sent after the pose is written.
     /// </summary>
-    public void Evaluate(float deltaTime)
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, writePose: true);
+
+    /// <summary>
+    /// Advances the state machines and sends the due events; the pose and the IK pass only with
+    /// <paramref name="writePose"/> (a culled animator keeps its last pose until it is written again).
+    /// </summary>
+    public void Evaluate(float deltaTime, bool writePose)
     {
         if (!Ready())
         {
@@ -178,12 +187,15 @@ public sealed class Animator : Behaviour
                 }
             }
         }
-        ApplyPose();
-        for (int i = 0; i < _layers.Length; i++)
+        if (writePose)
         {
-            if (_layers[i].layer.iKPass && !IsDestroyed)
+            ApplyPose();
+            for (int i = 0; i < _layers.Length; i++)
             {
-                gameObject.SendMessage("OnAnimatorIK", i);
+                if (_layers[i].layer.iKPass && !IsDestroyed)
+                {
+                    gameObject.SendMessage("OnAnimatorIK", i);
+                }
             }
         }
         if (fireEvents && _due.Count > 0)

@@ -110,7 +110,7 @@ public abstract partial class NetworkBehaviour
                 system.client.SendToServer(writer, op.Channel);
                 break;
             case RemoteKind.Rpc:
-                system.server.SendToReadyRemotes(writer, op.Channel);
+                system.server.SendToReadyRemotes(writer, op.Channel, this, op.Name);
                 break;
             default:
                 target!.SendBytes(writer.AsSpan(), op.Channel);

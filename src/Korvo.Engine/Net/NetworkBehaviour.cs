@@ -83,6 +83,13 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     internal void SetCommandSender(NetworkConnection? sender) => _commandSender = sender;
 
+    /// <summary>
+    /// Server: whether the client call <paramref name="operation"/> (its name) goes to the remote client
+    /// <paramref name="conn"/> now. Every ready client gets every call unless a behaviour streams something only
+    /// some of them need (positions of far characters): it says so here, per connection.
+    /// </summary>
+    protected internal virtual bool IsRelevantTo(NetworkConnection conn, string operation) => true;
+
     public ulong syncVarDirtyBits => _dirtyBits;
 
     /// <summary>The change mask of the delta being read in <see cref="OnDeserialize"/> (for custom data).</summary>

@@ -106,7 +106,12 @@ public abstract class NetworkConnection
 
         if (!Transmit(data, channelId))
         {
-            Owner.Log?.Error($"Could not send {data.Length} bytes on channel {channelId} to {this}");
+            // An unreliable datagram that cannot go (a link the other end has just closed) is as good as lost.
+            if (channelId != Channels.DefaultUnreliable)
+            {
+                Owner.Log?.Error($"Could not send {data.Length} bytes on channel {channelId} to {this}");
+            }
+
             return false;
         }
 

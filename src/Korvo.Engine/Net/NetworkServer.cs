@@ -22,6 +22,8 @@ public sealed class NetworkServer : NetworkPeer
     private readonly Dictionary<NetworkInstanceId, NetworkIdentity> _objects = new();
     private readonly HashSet<NetworkIdentity> _dirty = new();
     private readonly List<NetworkIdentity> _dirtyScratch = new();
+    private readonly List<NetworkConnection> _sendScratch = new();
+    private bool _sendScratchInUse;
     private readonly List<NetworkConnection> _readyWhileLoading = new();
     private readonly Queue<(byte[] Data, int Channel)> _fromLocalClient = new();
     private readonly TransportEvents _events;
@@ -793,14 +795,31 @@ public sealed class NetworkServer : NetworkPeer
         }
     }
 
-    /// <summary>Sends an operation message to every ready remote client and returns the writer.</summary>
-    internal void SendToReadyRemotes(NetworkWriter writer, int channel)
+    /// <summary>Sends a client call to every ready remote client it is relevant to and returns the writer.</summary>
+    internal void SendToReadyRemotes(NetworkWriter writer, int channel, NetworkBehaviour behaviour, string operation)
     {
-        foreach (NetworkConnection conn in _ordered.ToArray())
+        // A copy: a send that fails may end a connection, which leaves the list (and may send again meanwhile).
+        List<NetworkConnection> targets = _sendScratchInUse ? new List<NetworkConnection>(_ordered) : _sendScratch;
+        bool outer = !_sendScratchInUse;
+        _sendScratchInUse = true;
+        try
         {
-            if (!conn.IsLocal && conn.isReady)
+            targets.Clear();
+            targets.AddRange(_ordered);
+            foreach (NetworkConnection conn in targets)
             {
-                conn.SendBytes(writer.AsSpan(), channel);
+                if (!conn.IsLocal && conn.isReady && behaviour.IsRelevantTo(conn, operation))
+                {
+                    conn.SendBytes(writer.AsSpan(), channel);
+                }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _sendScratchInUse = false;
+                _sendScratch.Clear();
             }
         }
 

@@ -21,6 +21,12 @@ public sealed class RenderRegistry : IWorldSystem
     private int _viewStamp;
 
     public RenderSettings settings { get; } = new();
+
+    /// <summary>
+    /// Nothing will ever draw this world (a dedicated server, a headless run): content may leave out what only
+    /// the eye needs, such as the terrain's drawn meshes (its collider stays).
+    /// </summary>
+    public bool drawsNothing { get; set; }
     public OverlayList overlay { get; } = new();
 
     /// <summary>Drawable size in pixels; the desktop sets it from the window each frame (1280×720 when headless).</summary>

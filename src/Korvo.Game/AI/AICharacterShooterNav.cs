@@ -22,7 +22,8 @@ public class AICharacterShooterNav : NetworkBehaviour
     public bool LockTarget = true;
 
     public float AIUpdateRate = 8f;
-    public float SyncDistance = 10f;
+    /// <summary>Metres within which a player makes this shooter stream at its full rate (each client then gets what its distance calls for).</summary>
+    public float SyncDistance = StreamRelevance.SightDistance;
 
     /// <summary>1 = no aim spread; the aim error per axis is up to 1 − Accuracy.</summary>
     public float Accuracy = 0.5f;

@@ -33,6 +33,9 @@ public class CharacterAnimation : NetworkBehaviour
     public float latencyTime;
     public float timeTmpsending;
 
+    [NonSerialized]
+    private StreamSchedule? _aimStream;
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
@@ -96,6 +99,10 @@ public class CharacterAnimation : NetworkBehaviour
 
         RpcRotation(camRotaion);
     }
+
+    /// <summary>Where a player aims is streamed like its position, to the clients near enough to see the bend.</summary>
+    protected override bool IsRelevantTo(NetworkConnection conn, string operation) =>
+        operation != nameof(RpcRotation) || (_aimStream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position, StreamRelevance.AimDistance);
 
     [ClientRpc(Channel = Channels.DefaultUnreliable)]
     public void RpcRotation(float camRotaion)

@@ -50,7 +50,8 @@ public class CharacterFootStep : Behaviour
             return;
         }
 
-        LastSurface = Underfoot();
+        // Nobody to hear it (a dedicated server): the step is kept, the look under the feet is saved.
+        LastSurface = AudioSystem.Of(CurrentWorld).activeListener is { } ear && ear.IsAlive() ? Underfoot() : SurfaceKind.Grass;
         AudioClip[] steps = StepsOn(LastSurface);
         if (steps.Length > 0)
         {

@@ -248,8 +248,7 @@ public partial class CharacterSystem
     {
         transform.position = position;
         positionSync = position;
-        positionLate = position;
-        positionLastTrip = position;
+        poseTrack.Clear();
         Accept(position, ServerNow);
         if (OwnerConnection is { } owner)
         {

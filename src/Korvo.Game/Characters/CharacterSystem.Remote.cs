@@ -104,49 +104,63 @@ public partial class CharacterSystem
         MovementIndex = state < MovementPreset.Length ? state : (byte)0;
     }
 
-    public void CmdUpdateTransform(Vector3 position, float rotationY)
+    /// <summary>The owner's position sample: checked against what the character can do, then streamed on.</summary>
+    [Command(Channel = Channels.DefaultUnreliable)]
+    public void CmdUpdateTransform(PoseSample pose)
     {
-        if (SendCommand(nameof(CmdUpdateTransform), position, rotationY))
+        if (SendCommand(nameof(CmdUpdateTransform), pose))
         {
             return;
         }
 
+        Vector3 position = pose.Position;
         if (!MovementAllowed(ref position))
         {
             return;
         }
 
-        RpcUpdateTransform(position, rotationY);
+        // Placed on the server's own clock: every client plays the stream back against one sender.
+        RpcUpdateTransform(PoseSample.From(CurrentWorld.Time.time, position, pose.HeadingDegrees));
     }
 
-    /// <summary>A new position sample: the copy moves from the previous sample toward this one over the interval between them.</summary>
-    public void RpcUpdateTransform(Vector3 newposition, float rotationY)
+    /// <summary>
+    /// A new position sample, on the unreliable channel (a lost one is bridged, a late one dropped), sent to each
+    /// client as often as the character is near it (<see cref="IsRelevantTo"/>).
+    /// </summary>
+    [ClientRpc(Channel = Channels.DefaultUnreliable)]
+    public void RpcUpdateTransform(PoseSample pose)
     {
-        if (SendRpc(nameof(RpcUpdateTransform), newposition, rotationY))
+        if (SendRpc(nameof(RpcUpdateTransform), pose))
         {
             return;
         }
 
-        float now = CurrentWorld.Time.time;
-        positionLate = positionLastTrip;
-
         // On the host the call has just gone to every client with the sample in it: the synchronised copies of it
         // need not follow as a delta (a client that joins later gets them with the character).
         ulong pending = syncVarDirtyBits;
-        positionSync = newposition;
-        rotationYSync = rotationY;
+        positionSync = pose.Position;
+        rotationYSync = pose.HeadingDegrees;
         if (isServer)
         {
             ClearAllDirtyBits();
             SetDirtyBit(pending);
         }
 
-        latencyTime = now - timeLastTrip;
-        timeLastTrip = now;
-        positionLastTrip = newposition;
-        positionInterpolate = transform.position;
-        rotationInterpolate = transform.rotation;
+        poseTrack.Add(pose.Stamp, pose.Position, pose.HeadingDegrees, CurrentWorld.Time.time);
     }
+
+    /// <summary>
+    /// Position samples go to a client as often as the character is near what it watches, and not at all beyond
+    /// sight or to the character's own owner (who moves it); shots, blows and attack animations go to the clients
+    /// within hearing; every other call goes to everyone.
+    /// </summary>
+    protected override bool IsRelevantTo(NetworkConnection conn, string operation) => operation switch
+    {
+        nameof(RpcUpdateTransform) => (_stream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position),
+        nameof(RpcdoDamage) or nameof(RpcdoDamagebyItemIndex) or nameof(RpcdoOverlapDamage) or nameof(RpcAttackAnimation) =>
+            StreamSchedule.Hears(CurrentWorld, conn, transform.position),
+        _ => true,
+    };
 
     public void RpcAttackAnimation(byte attacktype)
     {

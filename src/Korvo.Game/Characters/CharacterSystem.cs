@@ -61,18 +61,21 @@ public partial class CharacterSystem : DamageManager
     [SyncVar(512)]
     public float rotationYSync { get; set => SetSyncVar(ref field, value); }
 
-    public float SendRate = 5f;
+    /// <summary>Position samples a second, from the owner (or the server, for a bot someone watches).</summary>
+    public float SendRate = 10f;
     public bool isSeeAround;
     public float currentSendingRate;
     public bool isServerControl;
-    public Vector3 positionLastTrip;
-    public Vector3 positionLate;
     public float timeTmpsending;
-    public float timeLastTrip;
-    public float latencyTime;
-    public Vector3 positionInterpolate;
-    public Quaternion rotationInterpolate = Quaternion.Identity;
     public Vector3 previousPosition;
+
+    /// <summary>The samples a remote copy plays back from.</summary>
+    [System.NonSerialized]
+    public PoseTrack poseTrack = new();
+
+    /// <summary>Server: when each remote client is due its next sample of this character.</summary>
+    [System.NonSerialized]
+    private StreamSchedule? _stream;
 
     /// <summary>How far from the character the server lets it reach for an object or start an interaction ray, in metres.</summary>
     public float InteractReach = 4f;
@@ -88,10 +91,19 @@ public partial class CharacterSystem : DamageManager
         spdMovAtkMult = 1f;
         positionSync = transform.position;
         rotationYSync = transform.eulerAngles.Y;
-        positionLate = positionSync;
-        positionLastTrip = positionSync;
         previousPosition = transform.position;
-        rotationInterpolate = transform.rotation;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CharacterRoster.Of(CurrentWorld).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        CharacterRoster.Of(CurrentWorld).Remove(this);
+        base.OnDisable();
     }
 
     protected override void Update() => UpdateFunction();
@@ -119,17 +131,18 @@ public partial class CharacterSystem : DamageManager
 
         float now = CurrentWorld.Time.time;
         float rate = currentSendingRate > 0f && float.IsFinite(currentSendingRate) ? currentSendingRate : 1f;
-        if (now > timeTmpsending + 1f / rate)
+        // Half a frame early counts: ten a second at sixty frames is every sixth frame, not every seventh.
+        if (now + (CurrentWorld.Time.deltaTime * 0.5f) >= timeTmpsending + 1f / rate)
         {
             if (IsAlive)
             {
                 if (IsMine)
                 {
-                    CmdUpdateTransform(transform.position, transform.eulerAngles.Y);
+                    CmdUpdateTransform(PoseSample.From(now, transform.position, transform.eulerAngles.Y));
                 }
                 else if (isServer && NetID == -1 && !isLocalPlayer)
                 {
-                    RpcUpdateTransform(transform.position, transform.eulerAngles.Y);
+                    RpcUpdateTransform(PoseSample.From(now, transform.position, transform.eulerAngles.Y));
                 }
             }
 
@@ -138,17 +151,7 @@ public partial class CharacterSystem : DamageManager
 
         if (IsRemoteCopy)
         {
-            // Two samples in one frame give no interval: go straight to the newest sample then.
-            float t = latencyTime > 0f ? Mathf.Clamp01((now - timeLastTrip) / latencyTime) : 1f;
-            if (transform.parent == null)
-            {
-                positionInterpolate = Vector3.Lerp(positionLate, positionSync, t);
-                transform.position = Vector3.Lerp(transform.position, positionInterpolate, 0.6f);
-            }
-
-            Quaternion target = Quat.Euler(transform.eulerAngles.X, rotationYSync, 0f);
-            rotationInterpolate = Quat.Lerp(transform.rotation, target, t);
-            transform.rotation = rotationInterpolate;
+            FollowStream(now);
         }
 
         float dt = CurrentWorld.Time.deltaTime;
@@ -247,6 +250,22 @@ public partial class CharacterSystem : DamageManager
     public void PlayDamageSound() => PlayOne(DamageSound);
 
     public void PlayIdleSound() => PlayOne(SoundIdle);
+
+    /// <summary>Plays the position stream back; a seated copy goes with its seat and only turns.</summary>
+    private void FollowStream(float now)
+    {
+        if (!poseTrack.Sample(now, out Vector3 position, out float heading))
+        {
+            return;
+        }
+
+        if (transform.parent == null)
+        {
+            transform.position = position;
+        }
+
+        transform.rotation = Quat.Euler(transform.eulerAngles.X, heading, 0f);
+    }
 
     /// <summary>A copy placed by the position stream: another player's character, or on a client one nobody owns.</summary>
     private bool IsRemoteCopy => !netId.IsEmpty() && (NetID != -1 ? !IsMine : !isServer);

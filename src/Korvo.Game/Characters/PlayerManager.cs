@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Korvo.Engine.Core;
@@ -134,8 +135,11 @@ public class PlayerManager : Behaviour
             return;
         }
 
-        foreach (CharacterSystem character in FindObjectsOfType<CharacterSystem>())
+        // Every frame until the character appears (a dedicated host never has one): the roster, not a search.
+        IReadOnlyList<CharacterSystem> characters = CharacterRoster.Of(CurrentWorld).Characters;
+        for (int i = 0; i < characters.Count; i++)
         {
+            CharacterSystem character = characters[i];
             if (!character.IsMine)
             {
                 continue;
@@ -264,9 +268,16 @@ public class PlayerManager : Behaviour
                 Spectre.Active(true);
             }
         }
-        else
+        else if (!Spectre.Exists() && now >= _spectreSearchAt)
         {
+            // A search of the whole scene: at most twice a second while there is none (a dedicated host has none).
+            _spectreSearchAt = now + SpectreSearchInterval;
             Spectre = FindObjectOfType<SpectreCamera>();
         }
     }
+
+    private const float SpectreSearchInterval = 0.5f;
+
+    [System.NonSerialized]
+    private float _spectreSearchAt;
 }

@@ -68,11 +68,19 @@ public class FPSItemEquipment : Behaviour
     protected float Now => CurrentWorld.Time.time;
 
     /// <summary>Shows or hides every renderer under the view.</summary>
+    /// <summary>Shows or hides the item's meshes (called every frame by the holders: into one reused list, no garbage).</summary>
     public void Hide(bool visible)
     {
-        foreach (MeshRenderer renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        _renderers.Clear();
+        gameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (MeshRenderer renderer in _renderers)
         {
             renderer.enabled = visible;
         }
+
+        _renderers.Clear();
     }
+
+    [System.NonSerialized]
+    private readonly System.Collections.Generic.List<MeshRenderer> _renderers = new();
 }

@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
 using System.Numerics;
+using Korvo.Engine.Animation;
 using Korvo.Engine.Core;
 using Korvo.Engine.Net;
 using Korvo.Engine.Net.Lobby;
@@ -634,6 +635,7 @@ public class GameNetwork : NetworkLobbyManager
             ForgetLobbyPlayers();
         }
         connectionAdmission = Admit;
+        AnimationSystem.Of(CurrentWorld).culling = false;
         return base.StartHost();
     }
 
@@ -656,6 +658,8 @@ public class GameNetwork : NetworkLobbyManager
         {
             ForgetLobbyPlayers();
         }
+        // A pure client decides nothing by its copies' poses: far characters' limbs may stand still.
+        AnimationSystem.Of(CurrentWorld).culling = true;
         return base.StartClient();
     }
 

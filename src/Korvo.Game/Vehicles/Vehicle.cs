@@ -44,6 +44,12 @@ public class Vehicle : DamageManager
     [SyncVar(512)]
     public Quaternion rotationSync { get; set => SetSyncVar(ref field, value); } = Quaternion.Identity;
 
+    /// <summary>Metres a vehicle moves before the server sends its new position.</summary>
+    public const float SyncStep = 0.01f;
+
+    // Cosine of half of a fifth of a degree: a turn smaller than that is not sent.
+    private static readonly float SyncTurnCos = MathF.Cos(0.1f * MathF.PI / 180f);
+
     /// <summary>At least one seat is occupied (recomputed every frame).</summary>
     public bool hasDriver;
 
@@ -259,8 +265,14 @@ public class Vehicle : DamageManager
         UpdatePassengerOnSeats();
         if (IsServerSide)
         {
-            positionSync = transform.position;
-            rotationSync = transform.rotation;
+            // A car at rest settles by hundredths of millimetres every step: only a real move goes to the clients.
+            if (Vector3.DistanceSquared(positionSync, transform.position) > SyncStep * SyncStep
+                || MathF.Abs(Quaternion.Dot(rotationSync, transform.rotation)) < SyncTurnCos)
+            {
+                positionSync = transform.position;
+                rotationSync = transform.rotation;
+            }
+
             return;
         }
 

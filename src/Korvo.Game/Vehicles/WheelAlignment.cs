@@ -23,6 +23,18 @@ public class WheelAlignment : Behaviour
     /// <summary>Sideways slip above which the tyre skids (in the wheel collider's slip measure).</summary>
     public float SkidSlip = 10f;
 
+    /// <summary>Metres per second the tyre must cover for a mark: a parked car settling on its springs leaves none.</summary>
+    public float SkidMinSpeed = 0.25f;
+
+    /// <summary>Metres between two marks of one tyre: marks follow the path, not the frame rate.</summary>
+    public float SkidSpacing = 0.25f;
+
+    [NonSerialized]
+    private Vector3 _lastPose;
+
+    [NonSerialized]
+    private Vector3 _lastMark = new(float.NaN);
+
     /// <summary>After the frame's updates, so a client's wheels sit on the car where it was moved to this frame.</summary>
     protected override void LateUpdate()
     {
@@ -41,8 +53,12 @@ public class WheelAlignment : Behaviour
         float dt = CurrentWorld.Time.deltaTime;
         RotationValue = (RotationValue + wheel.rpm * 6f * dt) % 360f;
 
-        if (SlipPrefab != null && wheel.GetGroundHit(out WheelHit hit) && MathF.Abs(hit.sidewaysSlip) > SkidSlip)
+        float speed = dt > 0f ? Vector3.Distance(position, _lastPose) / dt : 0f;
+        _lastPose = position;
+        if (SlipPrefab != null && speed >= SkidMinSpeed && wheel.GetGroundHit(out WheelHit hit) && MathF.Abs(hit.sidewaysSlip) > SkidSlip
+            && !(Vector3.DistanceSquared(hit.point, _lastMark) < SkidSpacing * SkidSpacing))
         {
+            _lastMark = hit.point;
             Instantiate(SlipPrefab, hit.point, Quaternion.Identity);
         }
     }

@@ -119,6 +119,33 @@ public class PersonAnimationTests
     }
 
     [Fact]
+    public void TheDiveBanksIntoTheSteeringRightShoulderDownWhenDriftingRight()
+    {
+        using var world = new World("bank", new ManualClock());
+        using (world.Enter())
+        {
+            Animator animator = Body(world);
+            animator.gameObject.AddComponent<HumanCharacter>();
+            var sky = animator.gameObject.AddComponent<Korvo.Game.Match.CharacterSkyDriving>();
+            BodyMotion motion = animator.gameObject.AddComponent<BodyMotion>();
+            world.Step(Frame);
+            sky.isJumpped = true;
+            Transform leftHand = animator.GetBoneTransform(CharacterBones.LeftHand)!;
+            Transform rightHand = animator.GetBoneTransform(CharacterBones.RightHand)!;
+            for (int i = 0; i < 60; i++)
+            {
+                animator.transform.position += new System.Numerics.Vector3(6f * Frame, 0f, 0f);
+                world.Step(Frame);
+            }
+
+            Assert.Equal(PersonAnimations.FreeFall, motion.Sky);
+            Assert.Equal("Dive", animator.GetCurrentAnimatorStateInfo(0).name);
+            Assert.True(motion.Lean.X > 0.6f, $"lean {motion.Lean}");
+            Assert.True(rightHand.position.Y < leftHand.position.Y - 0.15f, $"hands {leftHand.position.Y} {rightHand.position.Y}");
+        }
+    }
+
+    [Fact]
     public void ADeadBodyFallsFromThePoseItWasLeftIn()
     {
         using var world = new World("fall", new ManualClock());
@@ -162,6 +189,42 @@ public class PersonAnimationTests
             Run(world, 2);
             Assert.Equal(0f, motion.Flinch);
         }
+    }
+
+    [Fact]
+    public void OnAStairTheHipsSinkToTheLowerFootAndTheOtherKneeBendsOntoItsStep()
+    {
+        using var world = new World("stair", new ManualClock());
+        Korvo.Engine.Audio.AudioSystem.Install(world, new Korvo.Engine.Audio.RecordingAudioBackend());
+        using (world.Enter())
+        {
+            // The body stands on a step 0.2 m up under its right foot; the left foot is over the floor below.
+            Step(new System.Numerics.Vector3(-0.6f, -0.5f, 0f), 1f);
+            Step(new System.Numerics.Vector3(0.6f, -0.3f, 0f), 1f);
+            new GameObject("Ear").AddComponent<Korvo.Engine.Audio.AudioListener>().transform.position = new System.Numerics.Vector3(0f, 1.6f, -4f);
+            Animator animator = Body(world);
+            animator.transform.position = new System.Numerics.Vector3(0f, 0.2f, 0f);
+            animator.gameObject.AddComponent<HumanCharacter>();
+            FootPlacement feet = animator.gameObject.AddComponent<FootPlacement>();
+            Transform left = animator.GetBoneTransform(CharacterBones.LeftFoot)!;
+            Transform right = animator.GetBoneTransform(CharacterBones.RightFoot)!;
+            Run(world, 60);
+
+            Assert.Equal(-0.2f, feet.Offsets.Left, 2);
+            Assert.Equal(0f, feet.Offsets.Right, 2);
+            Assert.InRange(feet.Weight, 0.95f, 1f);
+
+            // Each ankle stands as high over its own ground as a foot on flat ground does (0.08 m).
+            Assert.InRange(left.position.Y, 0.04f, 0.12f);
+            Assert.InRange(right.position.Y, 0.24f, 0.32f);
+        }
+    }
+
+    private static void Step(System.Numerics.Vector3 centre, float size)
+    {
+        var block = new GameObject("Step");
+        block.transform.position = centre;
+        block.AddComponent<Korvo.Engine.Physics.BoxCollider>().size = new System.Numerics.Vector3(size, 1f, size);
     }
 
     private static float Angle(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>

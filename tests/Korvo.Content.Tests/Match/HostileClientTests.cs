@@ -164,7 +164,7 @@ public class HostileClientTests : IClassFixture<HostileRound>
                 bo.CmdRequestSpawnObject(bo.transform.position + new Vector3(2f, 0f, 0f), Quaternion.Identity, HostileRound.Id(CatalogueItem.Wall), string.Empty);
                 break;
             case "a teleport across the map":
-                bo.CmdUpdateTransform(bo.transform.position + new Vector3(339f, 0f, 0f), 0f);
+                bo.CmdUpdateTransform(PoseSample.From(0f, bo.transform.position + new Vector3(339f, 0f, 0f), 0f));
                 break;
             case "a car seat far away":
                 Car car = _round.Bo.FindObjectsOfType<Car>().OrderByDescending(c => Vector3.Distance(c.transform.position, bo.transform.position)).First();

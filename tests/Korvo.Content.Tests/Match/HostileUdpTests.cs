@@ -21,7 +21,7 @@ public class HostileUdpTests : IClassFixture<HostileUdpRound>
         (string Command, System.Action<CharacterSystem> Forge)[] forgeries =
         [
             (nameof(CharacterSystem.CmddoOverlapDamage), bo => bo.CmddoOverlapDamage(bo.transform.position + bo.DamageOffset, Vector3.UnitX, 255, 100000f, -1f, bo.NetID, bo.Team)),
-            (nameof(CharacterSystem.CmdUpdateTransform), bo => bo.CmdUpdateTransform(bo.transform.position + new Vector3(339f, 0f, 0f), 0f)),
+            (nameof(CharacterSystem.CmdUpdateTransform), bo => bo.CmdUpdateTransform(PoseSample.From(0f, bo.transform.position + new Vector3(339f, 0f, 0f), 0f))),
             (nameof(CharacterInventory.CmdDropitem), bo => bo.inventory!.CmdDropitem(HostileRound.Id(CatalogueItem.RifleAmmo), -1, 1_000_000, bo.transform.position, Quaternion.Identity)),
         ];
         foreach ((string command, System.Action<CharacterSystem> forge) in forgeries)

@@ -85,6 +85,7 @@ public class CombatFeedbackTests
             feet.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.1f, 0.3f);
             SurfaceMaterial.Put(feet, SurfaceKind.Grass, SurfaceKind.Grass);
             walker.AddComponent<AudioSource>();
+            walker.AddComponent<AudioListener>();
             walker.AddComponent<HumanCharacter>();
             CharacterFootStep steps = walker.AddComponent<CharacterFootStep>();
             CharacterSounds.SetSurfaceSteps(steps);

@@ -114,6 +114,40 @@ public class AnimatorTests
         public void Dispose() => World.Dispose();
     }
 
+    [Theory]
+    [InlineData(10f, true, AnimatorCullingMode.CullUpdateTransforms, 60, 60)]
+    [InlineData(50f, true, AnimatorCullingMode.CullUpdateTransforms, 15, 25)]
+    [InlineData(200f, true, AnimatorCullingMode.CullUpdateTransforms, 0, 0)]
+    [InlineData(200f, true, AnimatorCullingMode.AlwaysAnimate, 60, 60)]
+    [InlineData(200f, false, AnimatorCullingMode.CullUpdateTransforms, 60, 60)]
+    public void FarFromTheCameraACullingAnimatorPosesLessOftenOrNotAtAllYetKeepsItsStatesAndEvents(float distance, bool culling,
+        AnimatorCullingMode mode, int leastPoses, int mostPoses)
+    {
+        using var rig = new Rig(ik: true);
+        using (rig.World.Enter())
+        {
+            new GameObject("Eye").AddComponent<Korvo.Engine.Rendering.Camera>().transform.position = new Vector3(0f, 0f, -distance);
+            rig.Animator.cullingMode = mode;
+            AnimationSystem.Of(rig.World).culling = culling;
+        }
+
+        rig.Animator.SetFloat("Velocity", 1f);
+        rig.Animator.Play("Walk");
+        int poses = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            // The IK pass moves the chest after each pose; a frame without a pose leaves it where it was.
+            rig.Chest.localPosition = Vector3.Zero;
+            rig.Steps(1);
+            poses += rig.Chest.localPosition != Vector3.Zero ? 1 : 0;
+        }
+
+        Assert.InRange(poses, leastPoses, mostPoses);
+        // Three seconds of a one-second walk, pose or none.
+        Assert.True(rig.Animator.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        Assert.Equal(3, rig.Events.Seen.Count(e => e.StartsWith("FootStep")));
+    }
+
     [Fact]
     public void ATriggerIsUsedOnceAndTheEventFiresOnceAtItsTime()
     {

@@ -18,6 +18,8 @@ public class CharacterStreamTests
         World client = peers.AddClient();
         CharacterSystem runner = GamePeers.Mine(client);
         var onHost = GamePeers.CopyIn<RecordingCharacter>(peers.Host, runner);
+        // A stream under way: the copy has samples of where the runner stood.
+        peers.Step(30);
         Vector3 goal = runner.transform.position + new Vector3(0f, 0f, 4f);
         using (client.Enter())
         {
@@ -25,7 +27,7 @@ public class CharacterStreamTests
             runner.transform.rotation = Quat.Euler(0f, 90f, 0f);
         }
 
-        // Samples go out five times a second; the copy moves 60 % of the way to its target each frame.
+        // Samples go out ten times a second; the copy plays them back a little behind the newest.
         peers.Step(3);
         Assert.True(Vector3.Distance(onHost.transform.position, goal) > 1f);
         peers.Step(60);
@@ -44,12 +46,14 @@ public class CharacterStreamTests
         var copy = GamePeers.CopyIn<CharacterSystem>(client, hostPlayer);
         using (peers.Host.Enter())
         {
-            hostPlayer.RpcUpdateTransform(new Vector3(1f, 0f, 1f), 10f);
-            hostPlayer.RpcUpdateTransform(new Vector3(2f, 0f, 2f), 20f);
+            // Where the host's own stream will carry on from.
+            hostPlayer.transform.position = new Vector3(2f, 0f, 2f);
+            float now = peers.Host.Time.time;
+            hostPlayer.RpcUpdateTransform(PoseSample.From(now, new Vector3(1f, 0f, 1f), 10f));
+            hostPlayer.RpcUpdateTransform(PoseSample.From(now, new Vector3(2f, 0f, 2f), 20f));
         }
 
-        peers.Step(2);
-        Assert.Equal(0f, copy.latencyTime);
+        peers.Step(30);
         Assert.True(IsFinite(copy.transform.position), copy.transform.position.ToString());
         Assert.True(Vector3.Distance(copy.transform.position, new Vector3(2f, 0f, 2f)) < 0.5f);
 
@@ -71,7 +75,7 @@ public class CharacterStreamTests
         {
             hostPlayer.MovementIndex = 2;
             ulong pending = hostPlayer.syncVarDirtyBits;
-            hostPlayer.RpcUpdateTransform(new Vector3(3f, 0f, 3f), 30f);
+            hostPlayer.RpcUpdateTransform(PoseSample.From(peers.Host.Time.time, new Vector3(3f, 0f, 3f), 30f));
 
             // The call carries the sample: a delta of the same sample would double what every client receives.
             Assert.Equal(pending, hostPlayer.syncVarDirtyBits);
@@ -81,7 +85,8 @@ public class CharacterStreamTests
         peers.Step(2);
         Assert.Equal(2, copy.MovementIndex);
         Assert.Equal(new Vector3(3f, 0f, 3f), copy.positionSync);
-        Assert.Equal(30f, copy.rotationYSync);
+        // The heading travels in 256 steps.
+        Assert.Equal(30f, copy.rotationYSync, 0.75f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System;
 using Korvo.Engine.Core;
+using Korvo.Engine.Net.Transport;
 using Korvo.Game.Characters;
 
 namespace Korvo.Game.Tests.Support;
@@ -10,6 +11,11 @@ namespace Korvo.Game.Tests.Support;
 /// </summary>
 internal abstract class CharacterPeers : PeerWorlds
 {
+    protected CharacterPeers(MemoryNetworkOptions? network = null)
+        : base(network: network)
+    {
+    }
+
     public void StartHost()
     {
         StartHostNetwork();

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Korvo.Engine.Core;
+using Korvo.Engine.Net.Transport;
 using Korvo.Game.Characters;
 using Korvo.Game.Core;
 using Korvo.Game.Items;
@@ -20,7 +21,8 @@ internal sealed class GamePeers : CharacterPeers
     /// <param name="character">Builds the character template from the hands view (the test character when not given).</param>
     /// <param name="templates">Builds further networked templates each world registers.</param>
     public GamePeers(bool battleStarted = true, Func<ItemData[]>? catalogue = null, Func<FPSItemEquipment?, GameObject>? character = null,
-        Func<IEnumerable<GameObject>>? templates = null)
+        Func<IEnumerable<GameObject>>? templates = null, MemoryNetworkOptions? network = null)
+        : base(network: network)
     {
         _templates = templates;
         BattleStarted = battleStarted;

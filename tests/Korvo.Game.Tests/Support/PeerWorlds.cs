@@ -24,12 +24,13 @@ internal abstract class PeerWorlds : IDisposable
     /// <param name="frame">The length of one frame, in seconds.</param>
     /// <param name="maxFrames">How many frames <see cref="StepUntil"/> waits by default.</param>
     /// <param name="logLines">How many of the last log lines a failed wait shows.</param>
-    protected PeerWorlds(float frame = 1f / 60f, int maxFrames = 600, int logLines = int.MaxValue)
+    /// <param name="network">How the in-memory network misbehaves (latency, loss); a perfect one when not given.</param>
+    protected PeerWorlds(float frame = 1f / 60f, int maxFrames = 600, int logLines = int.MaxValue, MemoryNetworkOptions? network = null)
     {
         Frame = frame;
         _maxFrames = maxFrames;
         _logLines = logLines;
-        Network = new MemoryNetwork(null, () => Clock.Now);
+        Network = new MemoryNetwork(network, () => Clock.Now);
     }
 
     public float Frame { get; }

@@ -16,13 +16,14 @@ internal sealed class CarBed : IDisposable
 {
     public const float Frame = 0.02f;
 
-    public CarBed(bool unattended = true)
+    public CarBed(bool unattended = true, float slopeDegrees = 0f)
     {
         World = new World("car", new ManualClock());
         using (World.Enter())
         {
             var ground = new GameObject("Ground");
             ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            ground.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slopeDegrees * Mathf.Deg2Rad);
             ground.AddComponent<BoxCollider>().size = new Vector3(2000f, 1f, 2000f);
             Car = EngineObject.Instantiate(VehicleTemplates.Car, new Vector3(0f, 0.05f, 0f), Quaternion.Identity).GetComponent<Car>()!;
             Control = Car.GetComponent<CarControl>()!;
@@ -62,6 +63,24 @@ internal sealed class CarBed : IDisposable
             }
 
             World.Step(Frame);
+        }
+    }
+
+    /// <summary>Skid marks lying on the ground now.</summary>
+    public int SkidMarks
+    {
+        get
+        {
+            using (World.Enter())
+            {
+                int marks = 0;
+                foreach (GameObject obj in World.AllGameObjects())
+                {
+                    marks += obj.name.StartsWith(CarTemplate.SkidMarkName, StringComparison.Ordinal) && obj.activeInHierarchy ? 1 : 0;
+                }
+
+                return marks;
+            }
         }
     }
 

@@ -158,6 +158,44 @@ public sealed class CarDrivingTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(12f)]
+    public void AParkedCarLeavesNoSkidMarksAndASlidingOneLeavesThemAlongItsPathNotEveryFrame(float slope)
+    {
+        // Braked and left alone: on the flat it stands; on a steep slope it slides a little.
+        using (var parked = new CarBed(unattended: false, slopeDegrees: slope))
+        {
+            float creep = Travel(parked, 400, default);
+            int most = slope == 0f ? 0 : Most(parked, creep);
+            Assert.InRange(parked.SkidMarks, 0, most);
+        }
+
+        using var bed = new CarBed();
+        for (int i = 0; i < 1000 && bed.Control.Speed < 60f; i++)
+        {
+            bed.Step(1, new Vector2(0f, 1f));
+        }
+
+        float path = Travel(bed, 100, new Vector2(1f, 1f));
+        Assert.InRange(bed.SkidMarks, 1, Most(bed, path));
+    }
+
+    // Four tyres, one mark per spacing of the path each at most (marks last longer than these runs).
+    private static int Most(CarBed bed, float path) => (int)(4 * ((path / bed.Car.GetComponentInChildren<WheelAlignment>()!.SkidSpacing) + 2));
+
+    private static float Travel(CarBed bed, int frames, Vector2 input)
+    {
+        Vector3 start = bed.Car.transform.position;
+        float path = 0f;
+        bed.Step(frames, input, each: () =>
+        {
+            path += Vector3.Distance(start, bed.Car.transform.position);
+            start = bed.Car.transform.position;
+        });
+        return path;
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AHardTurnAt60KmhStaysUprightOnlyWithTheAntiRollBars(bool antiRoll)

@@ -1,6 +1,9 @@
 namespace Korvo.Engine.Net.Transport;
 
-/// <summary>How a <see cref="MemoryNetwork"/> misbehaves. Loss and reordering touch only the unreliable channel.</summary>
+/// <summary>
+/// How a <see cref="MemoryNetwork"/> misbehaves. Loss and reordering touch only the unreliable channel, unless
+/// <see cref="ReliableResendSeconds"/> is set: then a lost reliable packet comes late instead, as a resend does.
+/// </summary>
 public sealed class MemoryNetworkOptions
 {
     /// <summary>Seed of the network's own random sequence, so a run repeats exactly.</summary>
@@ -19,6 +22,12 @@ public sealed class MemoryNetworkOptions
     public double ReorderRate { get; set; }
 
     public double ReorderDelaySeconds { get; set; } = 0.05;
+
+    /// <summary>
+    /// How much later a reliable packet lost at <see cref="LossRate"/> arrives (the resend), holding back the ones
+    /// sent after it; 0: reliable packets are never lost.
+    /// </summary>
+    public double ReliableResendSeconds { get; set; }
 
     /// <summary>Largest unreliable message, like one UDP datagram.</summary>
     public int MaxUnreliableBytes { get; set; } = 1000;

@@ -144,7 +144,10 @@ public sealed class MemoryTransport : ITransport
         var envelope = new Envelope(EnvelopeKind.Data, remoteId, 0) { Data = data.ToArray(), Channel = channel };
         if (channel == Channels.DefaultReliable)
         {
-            envelope.Due = ReliableDue(peer, now);
+            // A reliable packet lost on the way comes with the resend, and holds back every packet behind it.
+            double resend = _network.Options.ReliableResendSeconds;
+            bool lost = resend > 0 && _network.Options.LossRate > 0 && _network.NextRandom() < _network.Options.LossRate;
+            envelope.Due = ReliableDue(peer, now, lost ? resend : 0);
         }
         else
         {
@@ -374,9 +377,9 @@ public sealed class MemoryTransport : ITransport
         handler.OnData(envelope.ConnectionId, new ArraySegment<byte>(data), envelope.Channel);
     }
 
-    private double ReliableDue(Peer peer, double now)
+    private double ReliableDue(Peer peer, double now, double extra = 0)
     {
-        double due = now + _network.NextDelay();
+        double due = now + _network.NextDelay() + extra;
         if (peer.ServerSide)
         {
             due = Math.Max(due, peer.Link.ToClientDue);

@@ -231,10 +231,30 @@ public class PlayerTradeScreen : Behaviour
         inventory.CmdOfferTrade(partner.gameObject);
     }
 
+    /// <summary>How often the prompt looks for the nearest player again (a search walks the whole scene).</summary>
+    public const float PromptSearchSeconds = 0.25f;
+
+    private CharacterSystem? _near;
+    private float _nearAt = float.NegativeInfinity;
+
+    /// <summary>The nearest player for the prompt: searched a few times a second, and dropped at once when no longer near.</summary>
+    private CharacterSystem? Near(CharacterSystem me)
+    {
+        float now = CurrentWorld.Time.unscaledTime;
+        if (now - _nearAt >= PromptSearchSeconds)
+        {
+            _nearAt = now;
+            _near = NearestPartner(me);
+        }
+
+        return _near.IsAlive() && _near.IsAlive && Vector3.Distance(_near.transform.position, me.transform.position) <= AskReach ? _near : null;
+    }
+
     /// <summary>The prompt for the trade key near another player: "[T] Trade with Cy", or the answer to their ask.</summary>
     public static string Prompt(CharacterSystem me)
     {
-        if (me.inventory is not { } inventory || inventory.PlayerTradeView != null || NearestPartner(me) is not { } partner)
+        CharacterSystem? partner = Korvo.Hud is { } hud && hud.IsAlive() && hud.GetComponent<PlayerTradeScreen>() is { } screen ? screen.Near(me) : NearestPartner(me);
+        if (me.inventory is not { } inventory || inventory.PlayerTradeView != null || partner == null)
         {
             return string.Empty;
         }

@@ -1,0 +1,13 @@
+namespace Korvo.Engine.Animation;
+
+public enum AnimatorCullingMode
+{
+    /// <summary>Poses are written every frame wherever the animator is.</summary>
+    AlwaysAnimate,
+
+    /// <summary>
+    /// Far from the camera the pose is written less often, and beyond the system's culling distance not at all and
+    /// without the IK pass; states, parameters and events carry on, so game code sees no difference.
+    /// </summary>
+    CullUpdateTransforms,
+}
