@@ -36,6 +36,9 @@ public class CharacterAnimation : NetworkBehaviour
     [NonSerialized]
     private StreamSchedule? _aimStream;
 
+    [NonSerialized]
+    private float _aimSent;
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
@@ -102,11 +105,13 @@ public class CharacterAnimation : NetworkBehaviour
 
     /// <summary>Where a player aims is streamed like its position, to the clients near enough to see the bend.</summary>
     protected override bool IsRelevantTo(NetworkConnection conn, string operation) =>
-        operation != nameof(RpcRotation) || (_aimStream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position, StreamRelevance.AimDistance);
+        operation != nameof(RpcRotation)
+        || (_aimStream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position, (long)MathF.Round(_aimSent * 2f), StreamRelevance.AimDistance);
 
     [ClientRpc(Channel = Channels.DefaultUnreliable)]
     public void RpcRotation(float camRotaion)
     {
+        _aimSent = camRotaion;
         if (SendRpc(nameof(RpcRotation), camRotaion))
         {
             return;

@@ -130,6 +130,7 @@ public partial class CharacterSystem
     [ClientRpc(Channel = Channels.DefaultUnreliable)]
     public void RpcUpdateTransform(PoseSample pose)
     {
+        _streamState = pose.State;
         if (SendRpc(nameof(RpcUpdateTransform), pose))
         {
             return;
@@ -151,14 +152,15 @@ public partial class CharacterSystem
 
     /// <summary>
     /// Position samples go to a client as often as the character is near what it watches, and not at all beyond
-    /// sight or to the character's own owner (who moves it); shots, blows and attack animations go to the clients
-    /// within hearing; every other call goes to everyone.
+    /// sight or to the character's own owner (who moves it); shots and blows go to the clients within hearing,
+    /// attack animations to those near enough to see them; every other call goes to everyone.
     /// </summary>
     protected override bool IsRelevantTo(NetworkConnection conn, string operation) => operation switch
     {
-        nameof(RpcUpdateTransform) => (_stream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position),
-        nameof(RpcdoDamage) or nameof(RpcdoDamagebyItemIndex) or nameof(RpcdoOverlapDamage) or nameof(RpcAttackAnimation) =>
-            StreamSchedule.Hears(CurrentWorld, conn, transform.position),
+        nameof(RpcUpdateTransform) => (_stream ??= new StreamSchedule()).Due(CurrentWorld, conn, connectionToClient, transform.position, _streamState),
+        nameof(RpcdoDamage) or nameof(RpcdoDamagebyItemIndex) or nameof(RpcdoOverlapDamage) =>
+            StreamSchedule.Within(CurrentWorld, conn, transform.position, StreamRelevance.HearingDistance),
+        nameof(RpcAttackAnimation) => StreamSchedule.Within(CurrentWorld, conn, transform.position, StreamRelevance.GestureDistance),
         _ => true,
     };
 

@@ -13,6 +13,10 @@ public partial class CharacterSystem
     [System.NonSerialized]
     private float _lastServerSave = float.NegativeInfinity;
 
+    /// <summary>A save asked for sooner than the interval allows, written once it has passed.</summary>
+    [System.NonSerialized]
+    private bool _serverSaveDue;
+
     public void SaveCharacterData(bool saveToHost)
     {
         if (Korvo.playerSave is not ICharacterSave save)
@@ -81,6 +85,41 @@ public partial class CharacterSystem
             return;
         }
 
+        // The record is built from the server's own copy, so a save asked for too soon is not refused (an honest
+        // client's last save on leaving often follows a periodic one): it is written once, when the interval is up.
+        if (CurrentWorld.Time.time - _lastServerSave < ServerSaveMinInterval)
+        {
+            _serverSaveDue = true;
+            return;
+        }
+
+        WriteServerSave(save);
+    }
+
+    /// <summary>Server: writes a save that was asked for too soon, once the interval is up (or the character goes).</summary>
+    private void FlushDueServerSave(bool leaving)
+    {
+        if (!_serverSaveDue)
+        {
+            return;
+        }
+
+        // A death resets the record; a save asked for before it must not write the old one back.
+        if (!IsAlive)
+        {
+            _serverSaveDue = false;
+            return;
+        }
+
+        if ((leaving || CurrentWorld.Time.time - _lastServerSave >= ServerSaveMinInterval) && Korvo.playerSave is ICharacterSave save)
+        {
+            WriteServerSave(save);
+        }
+    }
+
+    private void WriteServerSave(ICharacterSave save)
+    {
+        _serverSaveDue = false;
         _lastServerSave = CurrentWorld.Time.time;
         save.SaveOnServer(this);
     }
@@ -119,8 +158,7 @@ public partial class CharacterSystem
 
     /// <summary>
     /// The host keeps the records of players it knows, one user each: a request from a character with no
-    /// registered user, one whose text names another user, or one sooner than <see cref="ServerSaveMinInterval"/>
-    /// after the last is refused.
+    /// registered user, or one whose text names another user, is refused.
     /// </summary>
     private bool CanSaveCharacterData(string? savedata, out string why)
     {
@@ -135,12 +173,6 @@ public partial class CharacterSystem
         if (claimed.Length > 0 && claimed != UserID)
         {
             why = $"the record names user {claimed}, not {UserID}";
-            return false;
-        }
-
-        if (CurrentWorld.Time.time - _lastServerSave < ServerSaveMinInterval)
-        {
-            why = "saved again too soon";
             return false;
         }
 

@@ -77,6 +77,10 @@ public partial class CharacterSystem : DamageManager
     [System.NonSerialized]
     private StreamSchedule? _stream;
 
+    // The pose going out with the call being sent, for the schedule's repeat check.
+    [System.NonSerialized]
+    private long _streamState;
+
     /// <summary>How far from the character the server lets it reach for an object or start an interaction ray, in metres.</summary>
     public float InteractReach = 4f;
 
@@ -102,6 +106,7 @@ public partial class CharacterSystem : DamageManager
 
     protected override void OnDisable()
     {
+        FlushDueServerSave(leaving: true);
         CharacterRoster.Of(CurrentWorld).Remove(this);
         base.OnDisable();
     }
@@ -119,6 +124,7 @@ public partial class CharacterSystem : DamageManager
 
         UpdatePosition();
         DamageUpdate();
+        FlushDueServerSave(leaving: false);
     }
 
     public void UpdatePosition()

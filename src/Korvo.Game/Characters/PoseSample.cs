@@ -31,6 +31,9 @@ public struct PoseSample : INetworkSerializable
         Heading = (byte)((int)MathF.Round(Wrap(headingDegrees) / 360f * 256f) & 0xFF),
     };
 
+    /// <summary>The place and heading as one number (the same pose, the same number), the stamp left out.</summary>
+    public readonly long State => HashCode.Combine(X, Y, Z, Heading);
+
     public readonly Vector3 Position => new(X / PositionScale, Y / PositionScale, Z / PositionScale);
 
     public readonly float HeadingDegrees => Heading * (360f / 256f);

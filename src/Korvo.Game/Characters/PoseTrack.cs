@@ -105,8 +105,9 @@ public sealed class PoseTrack
             {
                 Clear();
             }
-            else
+            else if (last != position)
             {
+                // A character standing still is sent seldom: only samples of a move tell the stream's pace.
                 _interval = Math.Clamp(_interval + (((float)gap - _interval) * 0.25f), 0.02f, 2f);
             }
         }

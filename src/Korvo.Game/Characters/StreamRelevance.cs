@@ -9,14 +9,17 @@ public static class StreamRelevance
     /// <summary>Beyond this no position goes to the client at all, in metres (past the fog of every level).</summary>
     public const float SightDistance = 500f;
 
-    /// <summary>
-    /// Beyond this a client is not sent another character's shots, blows and their animations, in metres (past where
-    /// a gunshot can be heard).
-    /// </summary>
-    public const float HearingDistance = 300f;
+    /// <summary>Beyond this a client is not sent another character's shots and blows, in metres (where a gunshot fades out).</summary>
+    public const float HearingDistance = 250f;
+
+    /// <summary>Beyond this a client is not sent another character's attack animations, in metres (too small to see).</summary>
+    public const float GestureDistance = 150f;
 
     /// <summary>Beyond this a client is not sent where another player aims (the bend of the upper body), in metres.</summary>
     public const float AimDistance = 120f;
+
+    /// <summary>Seconds between two samples of a value that does not change (a character standing still).</summary>
+    public const float StillInterval = 1f;
 
     /// <summary>Part of an interval that may be left when a sample still counts as due (frame timing).</summary>
     public const float Slack = 0.01f;

@@ -45,10 +45,13 @@ public class Vehicle : DamageManager
     public Quaternion rotationSync { get; set => SetSyncVar(ref field, value); } = Quaternion.Identity;
 
     /// <summary>Metres a vehicle moves before the server sends its new position.</summary>
-    public const float SyncStep = 0.01f;
+    public const float SyncStep = 0.1f;
 
-    // Cosine of half of a fifth of a degree: a turn smaller than that is not sent.
-    private static readonly float SyncTurnCos = MathF.Cos(0.1f * MathF.PI / 180f);
+    /// <summary>Seconds between two poses sent of a vehicle someone is in, and of one nobody is in.</summary>
+    public const float DrivenSendInterval = 0.1f, ParkedSendInterval = 0.5f;
+
+    // Cosine of half a degree's half: a turn smaller than a degree is not sent.
+    private static readonly float SyncTurnCos = MathF.Cos(0.5f * MathF.PI / 180f);
 
     /// <summary>At least one seat is occupied (recomputed every frame).</summary>
     public bool hasDriver;
@@ -254,6 +257,8 @@ public class Vehicle : DamageManager
 
         if (IsServerSide)
         {
+            // Nobody aboard, nobody waits on its pose: twice a second is enough for a car that rolls or is pushed.
+            sendInterval = hasDriver ? DrivenSendInterval : ParkedSendInterval;
             GenSeatsData();
         }
     }
@@ -265,7 +270,8 @@ public class Vehicle : DamageManager
         UpdatePassengerOnSeats();
         if (IsServerSide)
         {
-            // A car at rest settles by hundredths of millimetres every step: only a real move goes to the clients.
+            // A parked car settles and creeps by millimetres every step (the tyres hold it only while it slides): only a
+            // real move goes to the clients, whose copies glide to it.
             if (Vector3.DistanceSquared(positionSync, transform.position) > SyncStep * SyncStep
                 || MathF.Abs(Quaternion.Dot(rotationSync, transform.rotation)) < SyncTurnCos)
             {

@@ -30,18 +30,18 @@ public class PositionStreamTests
         CharacterSystem seen = GamePeers.CopyIn<CharacterSystem>(watcherWorld, walker);
         peers.Step(30);
 
-        // A circle of 12 m at walking pace: turns as well as straight-ish stretches.
-        Vector3 centre = GamePeers.In(walkerWorld, () => walker.transform.position) - new Vector3(12f, 0f, 0f);
+        // A circle of 8 m at walking pace, all of it near the watcher: turns as well as straight-ish stretches.
+        Vector3 centre = GamePeers.In(walkerWorld, () => walker.transform.position) - new Vector3(8f, 0f, 0f);
         float angle = 0f;
         Vector3? last = null;
         int frozen = 0, frames = 0;
         float worstStep = 0f, worstLag = 0f;
         for (int frame = 0; frame < 60 * 20; frame++)
         {
-            angle += WalkSpeed / 12f * peers.Frame;
+            angle += WalkSpeed / 8f * peers.Frame;
             GamePeers.In(walkerWorld, () =>
             {
-                walker.transform.position = centre + new Vector3(MathF.Cos(angle) * 12f, 0f, MathF.Sin(angle) * 12f);
+                walker.transform.position = centre + new Vector3(MathF.Cos(angle) * 8f, 0f, MathF.Sin(angle) * 8f);
                 walker.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
             });
             peers.Step();
@@ -66,25 +66,33 @@ public class PositionStreamTests
     }
 
     [Theory]
-    [InlineData(20f, 9.0, 10.5, true)]
-    [InlineData(50f, 4.5, 5.5, true)]
-    [InlineData(100f, 1.8, 2.2, true)]
-    [InlineData(200f, 0.9, 1.1, true)]
-    [InlineData(400f, 0.2, 0.3, false)]
-    [InlineData(700f, 0.0, 0.0, false)]
-    public void AClientGetsABotsSamplesLessOftenTheFurtherItIsAndNoneBeyondSightAndItsBlowsOnlyWithinHearing(float distance, double leastPerSecond,
-        double mostPerSecond, bool hearsBlow)
+    [InlineData(20f, true, 9.0, 10.5, true)]
+    [InlineData(50f, true, 4.5, 5.5, true)]
+    [InlineData(100f, true, 1.8, 2.2, true)]
+    [InlineData(200f, true, 0.9, 1.1, true)]
+    [InlineData(400f, true, 0.2, 0.3, false)]
+    [InlineData(700f, true, 0.0, 0.0, false)]
+    [InlineData(20f, false, 0.9, 1.1, true)]
+    public void AClientGetsABotsSamplesLessOftenTheFurtherItIsOrWhileItStandsNoneBeyondSightAndItsBlowsOnlyWithinHearing(float distance, bool moving,
+        double leastPerSecond, double mostPerSecond, bool hearsBlow)
     {
         using var peers = new GamePeers();
         peers.StartHost();
         World client = peers.AddClient();
         Vector3 watcher = GamePeers.In(peers.Host, () => GamePeers.CopyIn<CharacterSystem>(peers.Host, GamePeers.Mine(client)).transform.position);
-        CharacterSystem bot = GamePeers.Spawn<CharacterSystem>(peers.Host, GamePeers.Template(peers.Host, "TestCharacter"), watcher + new Vector3(0f, 0f, distance),
-            b => b.isSeeAround = true);
+        Vector3 start = watcher + new Vector3(0f, 0f, distance);
+        CharacterSystem bot = GamePeers.Spawn<CharacterSystem>(peers.Host, GamePeers.Template(peers.Host, "TestCharacter"), start, b => b.isSeeAround = true);
         peers.Step(30);
         CharacterSystem copy = GamePeers.CopyIn<CharacterSystem>(client, bot);
         int before = copy.poseTrack.Received;
-        peers.StepSeconds(10f);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            // Pacing a metre to and fro across the line of sight, or standing.
+            float along = moving ? MathF.Sin(frame * 0.05f) : 0f;
+            GamePeers.In(peers.Host, () => bot.transform.position = start + new Vector3(along, 0f, 0f));
+            peers.Step();
+        }
+
         double perSecond = (copy.poseTrack.Received - before) / 10.0;
         Assert.InRange(perSecond, leastPerSecond, mostPerSecond);
 
@@ -102,8 +110,14 @@ public class PositionStreamTests
         World other = peers.AddClient();
         CharacterSystem mine = GamePeers.Mine(mover);
         CharacterSystem copy = GamePeers.CopyIn<CharacterSystem>(other, mine);
+        Vector3 start = GamePeers.In(mover, () => mine.transform.position);
         int own = mine.poseTrack.Received, others = copy.poseTrack.Received;
-        peers.StepSeconds(2f);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            GamePeers.In(mover, () => mine.transform.position = start + new Vector3(0f, 0f, frame * 0.05f));
+            peers.Step();
+        }
+
         Assert.Equal(own, mine.poseTrack.Received);
         Assert.InRange(copy.poseTrack.Received - others, 18, 21);
     }

@@ -74,8 +74,36 @@ public class SaveDataTests
         Assert.Equal(55, hostStore.GetInt("HEALTH" + key));
         Assert.Equal(44, hostStore.GetInt("FOOD" + key));
         Assert.Equal(55, PlayPeers.In(peers.Host, () => onHost.HP));
-        Assert.Equal(refusedBefore + 2, PlayPeers.In(peers.Host, () => CommandRefusals.Of(peers.Host).Count));
+        Assert.Equal(refusedBefore + 1, PlayPeers.In(peers.Host, () => CommandRefusals.Of(peers.Host).Count));
         Assert.Contains(PlayPeers.LogTexts(peers.Host), l => l.StartsWith("Refused CmdSaveCharacterData", StringComparison.Ordinal) && l.Contains("names user " + hostUser, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_asked_for_again_within_the_interval_is_written_once_when_it_is_up_and_refuses_nothing()
+    {
+        (PlayPeers peers, World client, HumanCharacter mine, HumanCharacter onHost) = HostAndClient();
+        using PlayPeers _ = peers;
+        string key = PlayPeers.In(client, () => mine.SaveKey);
+        IPreferenceStore hostStore = StoreOf(peers.Host);
+        long refusedBefore = PlayPeers.In(peers.Host, () => CommandRefusals.Of(peers.Host).Count);
+
+        PlayPeers.In(peers.Host, () => onHost.HP = 70);
+        PlayPeers.In(client, () => mine.SaveCharacterData(saveToHost: true));
+        peers.Step(5);
+        Assert.Equal(70, hostStore.GetInt("HEALTH" + key));
+
+        // A flood of saves within the interval: none is refused, and the host writes once more, after it.
+        PlayPeers.In(peers.Host, () => onHost.HP = 40);
+        for (int i = 0; i < 5; i++)
+        {
+            PlayPeers.In(client, () => mine.SaveCharacterData(saveToHost: true));
+        }
+
+        peers.Step(5);
+        Assert.Equal(70, hostStore.GetInt("HEALTH" + key));
+        peers.StepSeconds(CharacterSystem.ServerSaveMinInterval + 0.2f);
+        Assert.Equal(40, hostStore.GetInt("HEALTH" + key));
+        Assert.Equal(refusedBefore, PlayPeers.In(peers.Host, () => CommandRefusals.Of(peers.Host).Count));
     }
 
     [Fact]

@@ -180,6 +180,26 @@ public sealed class CarDrivingTests
         Assert.InRange(bed.SkidMarks, 1, Most(bed, path));
     }
 
+    [Fact]
+    public void ACarCreepingDownASlopeSendsItsPoseOnlyForRealMovesNotEveryStep()
+    {
+        // Braked and left alone on a steep slope the car slides a little (see the skid marks above).
+        using var bed = new CarBed(unattended: false, slopeDegrees: 12f);
+        Vector3 sent = bed.Car.positionSync, at = bed.Car.transform.position;
+        int changes = 0;
+        float path = 0f;
+        bed.Step(400, each: () =>
+        {
+            changes += bed.Car.positionSync != sent ? 1 : 0;
+            sent = bed.Car.positionSync;
+            path += Vector3.Distance(at, bed.Car.transform.position);
+            at = bed.Car.transform.position;
+        });
+
+        Assert.True(path > 0.05f, $"the car stood still ({path} m)");
+        Assert.InRange(changes, 1, (int)(path / Vehicle.SyncStep) + 2);
+    }
+
     // Four tyres, one mark per spacing of the path each at most (marks last longer than these runs).
     private static int Most(CarBed bed, float path) => (int)(4 * ((path / bed.Car.GetComponentInChildren<WheelAlignment>()!.SkidSpacing) + 2));
 
