@@ -54,10 +54,11 @@ internal static class GameHost
         }
 
         using var world = new World("local", new SystemClock());
+        world.Log.MinimumLevel = options.logLevel;
         world.Log.LineWritten += line =>
         {
             logFile?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} frame {line.Frame} {line}");
-            if (line.Level != LogLevel.Info)
+            if (line.Level >= LogLevel.Warning)
             {
                 stderr.WriteLine(line.ToString());
             }

@@ -13,6 +13,9 @@ internal sealed record LaunchOptions
 
     public string? profileDirectory { get; init; }
     public string? logPath { get; init; }
+
+    /// <summary>The least important log lines kept: info by default, debug for frame-by-frame detail.</summary>
+    public Korvo.Engine.Core.LogLevel logLevel { get; init; } = Korvo.Engine.Core.LogLevel.Info;
     public bool host { get; init; }
     public string? joinAddress { get; init; }
     public int joinPort { get; init; }

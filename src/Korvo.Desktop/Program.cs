@@ -13,6 +13,11 @@ internal static class Program
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (with --screenshot: the frame saved).", HelpName = "N" };
         var profile = new Option<string?>("--profile") { Description = "Keep saved data in DIR instead of the user's data folder.", HelpName = "DIR" };
         var log = new Option<string?>("--log") { Description = "Also write the log to FILE.", HelpName = "FILE" };
+        var logLevel = new Option<string?>("--log-level")
+        {
+            Description = "The least important lines logged: debug (frame-by-frame detail), info (the default), warning or error.",
+            HelpName = "LEVEL",
+        };
         var host = new Option<bool>("--host") { Description = "Host a game." };
         var join = new Option<string?>("--join") { Description = "Join the game at ADDRESS[:PORT].", HelpName = "ADDRESS[:PORT]" };
         var level = new Option<string?>("--level") { Description = "Level to play.", HelpName = "NAME" };
@@ -32,7 +37,7 @@ internal static class Program
 
         var root = new RootCommand("Korvo, a multiplayer survival shooter.")
         {
-            headless, screenshot, frames, profile, log, host, join, level, bots, matchmaker, windowSize, port, room, password, ready, autoStart, report,
+            headless, screenshot, frames, profile, log, logLevel, host, join, level, bots, matchmaker, windowSize, port, room, password, ready, autoStart, report,
         };
         root.SetAction(result =>
         {
@@ -54,7 +59,8 @@ internal static class Program
                 autoStart = result.GetValue(autoStart),
                 reportPath = result.GetValue(report),
             };
-            if (!Validate(options, result.GetValue(join), result.GetValue(windowSize), out options, out var error))
+            if (!Validate(options, result.GetValue(join), result.GetValue(windowSize), out options, out var error)
+                || !ValidateLogLevel(options, result.GetValue(logLevel), out options, out error))
             {
                 Console.Error.WriteLine($"Korvo: {error}");
                 return ExitCodes.BadArguments;
@@ -63,6 +69,25 @@ internal static class Program
             return GameHost.Run(options, Console.Out, Console.Error);
         });
         return root.Parse(args).Invoke();
+    }
+
+    private static bool ValidateLogLevel(LaunchOptions given, string? level, out LaunchOptions options, out string error)
+    {
+        options = given;
+        error = "";
+        if (level is null)
+        {
+            return true;
+        }
+
+        if (!Enum.TryParse(level, ignoreCase: true, out Korvo.Engine.Core.LogLevel parsed) || !Enum.IsDefined(parsed) || int.TryParse(level, out _))
+        {
+            error = $"--log-level: \"{level}\" is not one of debug, info, warning, error.";
+            return false;
+        }
+
+        options = options with { logLevel = parsed };
+        return true;
     }
 
     private static bool Validate(LaunchOptions given, string? join, string? windowSize, out LaunchOptions options, out string error)

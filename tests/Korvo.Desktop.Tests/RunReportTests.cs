@@ -40,4 +40,14 @@ public class RunReportTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(error, run.Stderr);
     }
+
+    [Theory]
+    [InlineData("loud")]
+    [InlineData("7")]
+    public void An_unknown_log_level_is_refused_with_the_levels_there_are(string level)
+    {
+        var run = ProgramRun.Start(["--headless", "--frames", "1", "--log-level", level], display: null);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"--log-level: \"{level}\" is not one of debug, info, warning, error.", run.Stderr);
+    }
 }

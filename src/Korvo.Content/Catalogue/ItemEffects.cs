@@ -14,6 +14,13 @@ public static class ItemEffects
         (CatalogueItem.RawMeat, 0, 3), (CatalogueItem.CookedMeat, 20, 25),
     ];
 
+    /// <summary>(item, food points, water points): what eating and drinking give the user's needs.</summary>
+    public static readonly (int Item, byte Food, byte Water)[] Needs =
+    [
+        (CatalogueItem.CannedFood, 40, 5), (CatalogueItem.Apple, 15, 10), (CatalogueItem.WaterBottle, 0, 45),
+        (CatalogueItem.RawMeat, 15, 0), (CatalogueItem.CookedMeat, 45, 0),
+    ];
+
     /// <summary>Hangs the effects on the consumables' first-person views.</summary>
     public static void Dress(ItemData[] items)
     {
@@ -25,6 +32,15 @@ public static class ItemEffects
                 ApplyFood food = effect.AddComponent<ApplyFood>();
                 food.HealthPlus = health;
                 food.DrinkPlus = pill;
+                foreach ((int needsOf, byte eat, byte drink) in Needs)
+                {
+                    if (needsOf == index)
+                    {
+                        food.FoodPlus = eat;
+                        food.WaterPlus = drink;
+                    }
+                }
+
                 use.Item = effect;
             }
         }

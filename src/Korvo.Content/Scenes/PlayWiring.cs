@@ -54,7 +54,8 @@ public static class PlayWiring
         ItemManager catalogue = managers.AddComponent<ItemManager>();
         catalogue.ItemsList = PlayContent.Items;
         managers.AddComponent<ItemCrafterManager>().ItemCraftList = PlayContent.Recipes;
-        managers.AddComponent<GameNetwork>();
+        // Leaving the game from the in-game menu stops this device's game and goes to the main menu.
+        managers.AddComponent<GameNetwork>().offlineScene = MainMenuScene.Name;
         PlayerManager players = managers.AddComponent<PlayerManager>();
         players.AutoRespawn = autoRespawn;
         CharacterManager characters = managers.AddComponent<CharacterManager>();

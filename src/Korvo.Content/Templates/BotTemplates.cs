@@ -122,7 +122,8 @@ public static class BotTemplates
         // Far from the camera a bot's limbs are not posed: a round of a hundred and more stays within the frame.
         Animator animator = root.AddComponent<Animator>();
         animator.controller = Characters.PersonAnimations.Controller;
-        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        // A bot's hit zones hang from its root, not its bones: a server nothing draws never poses it.
+        animator.cullingMode = AnimatorCullingMode.CullCompletely;
         root.AddComponent<Characters.AirborneAnimation>();
         root.AddComponent<Characters.ReloadAnimation>();
         root.AddComponent<Characters.BodyMotion>();

@@ -50,6 +50,7 @@ public static class HudLayout
         Alive(hud, play);
         Info(hud, play);
         Hints(root, play);
+        Spectating(root, rootRect);
 
         MiniMap(hud, rootRect, map, worldSize);
         MatchScreens.KillFeed(rootRect);
@@ -181,6 +182,21 @@ public static class HudLayout
         hints.Prompt.shadowOffset = new Vector2(2f, -2f);
         hints.Prompt.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(620f, 32f));
         hints.Prompt.gameObject.SetActive(false);
+    }
+
+    /// <summary>While spectating: who is watched, high in the middle, and the keys that switch, low in the middle.</summary>
+    private static void Spectating(GameObject root, RectTransform parent)
+    {
+        SpectatorBanner banner = root.AddComponent<SpectatorBanner>();
+        banner.Watching = Label(Node("Watching", parent), "", 26f, TextAnchor.MiddleCenter, UIPalette.accent);
+        banner.Watching.fontStyle = FontStyle.Bold;
+        banner.Watching.shadowOffset = new Vector2(2f, -2f);
+        banner.Watching.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(760f, 38f));
+        banner.Watching.gameObject.SetActive(false);
+        banner.Keys = Label(Node("Spectator keys", parent), "", 18f, TextAnchor.MiddleCenter, UIPalette.text);
+        banner.Keys.shadowOffset = new Vector2(2f, -2f);
+        banner.Keys.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 30f));
+        banner.Keys.gameObject.SetActive(false);
     }
 
     private static void Info(PlayerHUDCanvas hud, RectTransform parent)

@@ -80,7 +80,9 @@ public sealed class AnimationSystem : IWorldSystem
         float unscaled = Math.Clamp(_world.Time.unscaledDeltaTime, 0f, MaxStep);
         _scratch.Clear();
         _scratch.AddRange(_animators);
-        Vector3? eye = culling && RenderRegistry.Of(_world).mainCamera is { } camera && camera.IsAlive() ? camera.transform.position : null;
+        RenderRegistry registry = RenderRegistry.Of(_world);
+        bool unseen = registry.drawsNothing;
+        Vector3? eye = culling && registry.mainCamera is { } camera && camera.IsAlive() ? camera.transform.position : null;
         float far = cullingDistance * cullingDistance;
         float near = far * 0.25f;
         int frame = _world.Time.frameCount;
@@ -93,7 +95,12 @@ public sealed class AnimationSystem : IWorldSystem
                 continue;
             }
             bool pose = true;
-            if (eye is { } at && animator.cullingMode == AnimatorCullingMode.CullUpdateTransforms)
+            if (unseen && animator.cullingMode == AnimatorCullingMode.CullCompletely)
+            {
+                pose = false;
+                culled++;
+            }
+            else if (eye is { } at && animator.cullingMode != AnimatorCullingMode.AlwaysAnimate)
             {
                 float d = Vector3.DistanceSquared(at, animator.transform.position);
                 // Spread over the frames by position in the list, so the far ones do not all pose at once.

@@ -10,4 +10,10 @@ public enum AnimatorCullingMode
     /// without the IK pass; states, parameters and events carry on, so game code sees no difference.
     /// </summary>
     CullUpdateTransforms,
+
+    /// <summary>
+    /// As <see cref="CullUpdateTransforms"/>, and in a world nothing draws (a dedicated server) never posed at all:
+    /// for a body whose pose decides nothing there (its hit zones do not ride its bones).
+    /// </summary>
+    CullCompletely,
 }

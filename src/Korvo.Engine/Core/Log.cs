@@ -20,9 +20,14 @@ public sealed class Log
 
     public int Capacity { get; set; } = 20000;
 
+    /// <summary>Lines below this level are dropped: by default the debug lines are, so a run's log stays readable.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     public IReadOnlyList<LogLine> Lines => _lines;
 
     public event Action<LogLine>? LineWritten;
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -35,6 +40,11 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
         var line = new LogLine(level, text ?? string.Empty, _frame());
         if (_lines.Count >= Capacity && Capacity > 0)
         {

@@ -59,6 +59,10 @@ public class DamageManager : NetworkBehaviour
     public string DisplayName => UserName.Length > 0 ? UserName : gameObject.name;
 
     public Vector3 directionHit;
+
+    /// <summary>When <see cref="directionHit"/> was last set on this device (the display tells a hit's side by it).</summary>
+    [System.NonSerialized]
+    public float directionHitTime = float.NegativeInfinity;
     public byte lastHP;
     public bool alreadyDead;
     public bool isQuitting;
@@ -111,6 +115,7 @@ public class DamageManager : NetworkBehaviour
     public void ApplyDamage(byte damage, Vector3 direction, int attackerID, byte team)
     {
         directionHit = direction;
+        directionHitTime = CurrentWorld.Time.time;
         DoApplyDamage(damage, direction, attackerID, team);
         if (Audiosource.IsAlive() && SoundPain.Length > 0)
         {

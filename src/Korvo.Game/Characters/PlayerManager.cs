@@ -39,6 +39,9 @@ public class PlayerManager : Behaviour
     public bool spectreMode;
     public float respawnTimer;
 
+    /// <summary>The end screen has come back for a round watched to its end.</summary>
+    public bool endShownWhileSpectating;
+
     protected override void Start()
     {
         savePlayerTemp = SavePlayer;
@@ -76,6 +79,7 @@ public class PlayerManager : Behaviour
     public virtual void Reset()
     {
         spectreMode = false;
+        endShownWhileSpectating = false;
         SavePlayer = savePlayerTemp;
         AutoRespawn = autoRespawntmp;
         AskForRespawn = askForRespawntmp;
@@ -106,7 +110,10 @@ public class PlayerManager : Behaviour
         }
     }
 
-    /// <summary>The free-flying spectator replaces the one that watches the body, and the defeat panel goes.</summary>
+    /// <summary>
+    /// Spectating: the camera follows a living player or shooter (the free-flying camera when nobody is left), and
+    /// the defeat panel goes. Off, the camera watches the body again.
+    /// </summary>
     public void SpectreMode(bool enable)
     {
         spectreMode = enable;
@@ -115,10 +122,19 @@ public class PlayerManager : Behaviour
             return;
         }
 
-        Spectre.enabled = !enable;
-        if (Spectre.GetComponent<FPSFlyCamera>() is { } fly)
+        CharacterSystem? watched = enable ? Spectre.Next(1) : null;
+        Spectre.Follow(watched);
+        bool fly = enable && watched == null;
+        Spectre.enabled = !fly;
+        if (Spectre.GetComponent<FPSFlyCamera>() is { } flying)
         {
-            fly.enabled = enable;
+            flying.enabled = fly;
+        }
+
+        if (enable)
+        {
+            // The fire buttons switch between the living; the pointer stays with the game, not the screen.
+            MouseLock.MouseLocked = true;
         }
 
         if (HudPanels.IsOpen(LosePanel))
@@ -126,6 +142,9 @@ public class PlayerManager : Behaviour
             HudPanels.Close(LosePanel);
         }
     }
+
+    /// <summary>The round this device shows has its winner: fewer than two are left since the battle began.</summary>
+    public static bool RoundIsOver() => Korvo.NetworkGameplay is { IsBattleStart: true, PlayersAlive: < 2 } round && round.IsAlive();
 
     /// <summary>Takes this device's player's character once it exists, locks the pointer for looking and loads its saved data.</summary>
     public void findPlayerCharacter()
@@ -250,6 +269,12 @@ public class PlayerManager : Behaviour
                 }
                 else if (!HudPanels.IsOpen(LosePanel) && !spectreMode)
                 {
+                    HudPanels.Open(LosePanel);
+                }
+                else if (spectreMode && !endShownWhileSpectating && RoundIsOver())
+                {
+                    // Watching to the end: the end screen comes back once the round has its winner.
+                    endShownWhileSpectating = true;
                     HudPanels.Open(LosePanel);
                 }
             }

@@ -105,6 +105,7 @@ public class FPSCamera : Behaviour
             if (IsThirdView && MainCamera.Exists())
             {
                 MainCamera.transform.localPosition = Vector3.Lerp(MainCamera.transform.localPosition, third, follow);
+                PullInFrontOfWalls();
             }
 
             if (IsThirdView)
@@ -115,6 +116,7 @@ public class FPSCamera : Behaviour
             if (IsFreeView && MainCamera.Exists())
             {
                 MainCamera.transform.localPosition = Vector3.Lerp(MainCamera.transform.localPosition, free, follow);
+                PullInFrontOfWalls();
             }
         }
 
@@ -142,6 +144,21 @@ public class FPSCamera : Behaviour
         item.localPosition = _itemBase + motionOffset;
         rootDirTmp = root.forward;
         fpsDirTmp = transform.forward;
+    }
+
+    /// <summary>
+    /// The camera behind the character stops in front of a wall or the ground between it and the eyes; the next
+    /// frame eases it back out as far as there is room.
+    /// </summary>
+    private void PullInFrontOfWalls()
+    {
+        Transform view = MainCamera!.transform;
+        Vector3 wanted = view.position;
+        Vector3 clear = CameraClearance.Clear(transform.position, wanted, _root ?? transform);
+        if (clear != wanted)
+        {
+            view.position = clear;
+        }
     }
 
     /// <summary>Third person: shots and interaction aim at what the camera looks at, within about 45 degrees of the rig.</summary>

@@ -401,6 +401,10 @@ public class FPSController : Behaviour, IAimControl
 
     protected override void Update()
     {
+        // Each look input is a movement since the last frame: it turns the view once, so a frame without a new
+        // one (a slow frame, the free view, a freed pointer) does not repeat it and equal moves give equal turns.
+        Vector2 look = mouseDirection;
+        mouseDirection = Vector2.Zero;
         if (!MouseLock.MouseLocked && !MouseLock.IsMobileControl)
         {
             return;
@@ -445,15 +449,19 @@ public class FPSController : Behaviour, IAimControl
         kickPower.X += (0f - kickPower.X) / 20f;
         kickPower.Y += (0f - kickPower.Y) / 20f;
 
-        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult;
-        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult;
+        rotationXtemp += look.X * sensitivityX * sensitivityXMult;
+        // The wanted pitch stops at the limits before it can wrap round: a fast flick up must not come out as a
+        // look at the ground.
+        rotationYtemp = Math.Clamp(rotationYtemp + (look.Y * sensitivityY * sensitivityYMult), minimumY, maximumY);
         float damping = Mathf.Clamp01(DampingSpeed * dt);
         rotationX = Mathf.Lerp(rotationX, rotationXtemp, damping);
         rotationY = Mathf.Lerp(rotationY, rotationYtemp, damping);
         if (rotationX >= 360f || rotationX <= -360f)
         {
-            rotationX = 0f;
-            rotationXtemp = 0f;
+            // One full turn: both yaws drop it, keeping what the frame turned beyond it.
+            float turn = rotationX >= 360f ? 360f : -360f;
+            rotationX -= turn;
+            rotationXtemp -= turn;
         }
 
         if (character.MovementIndex < character.MovementPreset.Length && character.MovementPreset[character.MovementIndex] is { } preset)

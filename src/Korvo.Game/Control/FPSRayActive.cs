@@ -176,7 +176,7 @@ public class FPSRayActive : Behaviour, IRayCaster
 
         if (log)
         {
-            CurrentWorld.Log.Info(root.gameObject.name);
+            CurrentWorld.Log.Debug(root.gameObject.name);
         }
 
         // A collider centred on the origin has no direction; it counts as straight ahead of nothing (dot 0).

@@ -28,6 +28,9 @@ public class PlayerInputController : Behaviour
 
     private bool _panelWasOpen;
 
+    /// <summary>Frames whose mouse movement is dropped: the pointer jumps when the window gets its focus back.</summary>
+    private int _lookSettleFrames;
+
     protected override void Update()
     {
         // A key being bound in Options is the player's answer there, not a game action.
@@ -46,6 +49,22 @@ public class PlayerInputController : Behaviour
         if (playing && Input.GetButtonDown(GameActions.Scoreboard) && (!panel || HudPanels.IsOpen(ScoreboardPanel)))
         {
             HudPanels.Toggle(ScoreboardPanel);
+        }
+
+        // Spectating after a death: the fire buttons go to the next or the previous living player.
+        if (Korvo.playerManager is { spectreMode: true, Spectre: { } spectre } && spectre.Exists() && spectre.Following != null)
+        {
+            if (!panel && Input.GetButtonDown(GameActions.Fire))
+            {
+                spectre.Follow(spectre.Next(1));
+            }
+
+            if (!panel && Input.GetButtonDown(GameActions.Aim))
+            {
+                spectre.Follow(spectre.Next(-1));
+            }
+
+            return;
         }
 
         if (Korvo.playerManager is not { } players || !players.Exists() || players.PlayingCharacter is not { } character
@@ -105,7 +124,14 @@ public class PlayerInputController : Behaviour
         // While a finger is on the screen the touch layer has the look and the triggers.
         if (MouseLock.MouseLocked && !MouseLock.IsMobileControl)
         {
-            fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
+            Vector2 look = new(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
+            if (_lookSettleFrames > 0)
+            {
+                _lookSettleFrames--;
+                look = Vector2.Zero;
+            }
+
+            fps.Aim(look);
             fps.Trigger1(Input.GetButton("Fire1"));
             fps.Trigger2(Input.GetButtonDown("Fire2"));
             float wheel = Input.mouseScrollDelta.Y;
@@ -168,12 +194,12 @@ public class PlayerInputController : Behaviour
         HudPanels.Toggle(InventoryPanel);
     }
 
-    /// <summary>Coming back to the window during a game opens (or closes) the in-game menu.</summary>
+    /// <summary>
+    /// Focus going or coming back leaves the panels as they are (a toggle here closed a menu the player had open, or
+    /// paused a game the player only clicked into); the pointer's jump on the way back is not taken as a look.
+    /// </summary>
     public void OnApplicationFocus(bool focus)
     {
-        if (focus && Korvo.gameManager is { } game && game.Exists() && game.IsPlaying)
-        {
-            HudPanels.Toggle(InGameMenuPanel);
-        }
+        _lookSettleFrames = focus ? 2 : 0;
     }
 }

@@ -159,7 +159,7 @@ public partial class CharacterInventory
             return;
         }
 
-        CurrentWorld.Log.Info("***Reciev Trad from " + itemid);
+        CurrentWorld.Log.Debug("***Reciev Trad from " + itemid);
         ItemData? template = Catalogue?.GetItemDataByID(itemid);
         if (!TradeLinkValid(nameof(CmdAddItemSync)))
         {

@@ -37,7 +37,7 @@ public class FPSItemUsing : FPSItemConsumable
 
     public override void Use()
     {
-        CurrentWorld.Log.Info("Use item");
+        CurrentWorld.Log.Debug("Use item");
         base.Use();
     }
 

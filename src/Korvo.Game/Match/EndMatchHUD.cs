@@ -60,12 +60,12 @@ public class EndMatchHUD : Behaviour
             }
 
             Log log = CurrentWorld.Log;
-            log.Info("KILLS = " + store.GetInt(KillsKey));
-            log.Info("Score = " + record.Score);
+            log.Debug("KILLS = " + store.GetInt(KillsKey));
+            log.Debug("Score = " + record.Score);
             store.SetInt(KillsKey, store.GetInt(KillsKey) + record.Score);
-            log.Info("_____________________________________________");
-            log.Info("KILLS = " + store.GetInt(KillsKey));
-            log.Info("Score = " + record.Score);
+            log.Debug("_____________________________________________");
+            log.Debug("KILLS = " + store.GetInt(KillsKey));
+            log.Debug("Score = " + record.Score);
         }
 
         SetText(PlayerName, record.Name ?? string.Empty);

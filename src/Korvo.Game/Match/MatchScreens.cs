@@ -98,12 +98,20 @@ public static class MatchScreens
         return hud;
     }
 
-    /// <summary>The score board as the panel "Scoreboard": a header and the list of rows.</summary>
+    /// <summary>Columns of the living on the score board, and the names in each.</summary>
+    public const int AliveColumns = 5;
+
+    public const int AliveLines = 20;
+
+    /// <summary>
+    /// The score board as the panel "Scoreboard": a header and the players' rows, and below them everyone still
+    /// standing, computer players too, by name in columns.
+    /// </summary>
     public static GUIScoreBarLoader ScoreBoard(RectTransform parent)
     {
         GameObject panel = HudWidgets.Node("Scoreboard", parent);
         panel.SetActive(false);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 480f));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 600f));
         HudWidgets.Panel(panel, UIPalette.cornerRadius);
         GameObject header = Row(panel, "Header", -12f, 30f);
         Columns(header, "ScorePlayer", "ScoreKills", "ScoreDeaths", UIPalette.textDim);
@@ -112,6 +120,25 @@ public static class MatchScreens
         loader.Canvas = list.GetComponent<RectTransform>();
         loader.ScoreBar = PlayerRowTemplate();
         loader.TeamBar = TeamRowTemplate();
+
+        GameObject alive = Child(panel, "Alive");
+        alive.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(528f, 310f));
+        alive.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
+        GUIAliveList living = alive.AddComponent<GUIAliveList>();
+        living.LinesPerColumn = AliveLines;
+        living.Title = HudWidgets.Label(Child(alive, "Title"), "", 17f, TextAnchor.UpperLeft, UIPalette.textDim);
+        living.Title.fontStyle = FontStyle.Bold;
+        living.Columns = new Text[AliveColumns];
+        for (int c = 0; c < AliveColumns; c++)
+        {
+            Text column = HudWidgets.Label(Child(alive, "Column " + c), "", 12f, TextAnchor.UpperLeft, UIPalette.text);
+            column.rectTransform.Place(new Vector2(0f, 1f), new Vector2(c * 528f / AliveColumns, -26f), new Vector2((528f / AliveColumns) - 4f, 280f));
+            column.rectTransform.pivot = new Vector2(0f, 1f);
+            column.horizontalOverflow = HorizontalWrapMode.Wrap;
+            column.lineSpacing = 1.1f;
+            living.Columns[c] = column;
+        }
+
         return loader;
     }
 

@@ -33,7 +33,6 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     public float CountdownToPlane = 10f;
     public GameObject? AirplaneObject;
     public DeadArea[] DeadAreas = Array.Empty<DeadArea>();
-    public int currentArea;
 
     [SyncVar(1)]
     public int PlayersAlive { get; set => SetSyncVar(ref field, value); }
@@ -53,6 +52,17 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     [SyncVar(32)]
     public bool IsBattleStart { get; set => SetSyncVar(ref field, value); }
 
+    // The phase and the circle the boundary closes from are synchronised too, so a player who joins a round in
+    // progress sees the play area at once rather than at the next phase's call.
+    [SyncVar(64)]
+    public int currentArea { get; set => SetSyncVar(ref field, value); }
+
+    [SyncVar(128)]
+    public Vector3 positionTmp { get; set => SetSyncVar(ref field, value); }
+
+    [SyncVar(256)]
+    public Vector3 scaleTmp { get; set => SetSyncVar(ref field, value); }
+
     public bool IsBattleEnded;
 
     /// <summary>Template of the safe-circle marker.</summary>
@@ -69,8 +79,6 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
     [NonSerialized]
     public GameObject? lastDeadArea;
 
-    public Vector3 scaleTmp;
-    public Vector3 positionTmp;
     public float timeEscapeTmp;
     public bool isEscape;
 
@@ -522,7 +530,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
 
         if (lastDeadArea.IsAlive())
         {
-            CurrentWorld.Log.Info("V IFE_______________________________________________________________________________");
+            CurrentWorld.Log.Debug("V IFE_______________________________________________________________________________");
             positionTmp = CentreArea;
             scaleTmp = SafeScale(Radius);
         }
@@ -543,7 +551,7 @@ public class NetworkGameplayManager : NetworkBehaviour, IRoundDeaths
             SpawnPlane(true, CentreArea);
         }
 
-        CurrentWorld.Log.Info("Last deat area = " + (lastDeadArea.IsAlive() ? lastDeadArea.name : "none"));
+        CurrentWorld.Log.Debug("Last deat area = " + (lastDeadArea.IsAlive() ? lastDeadArea.name : "none"));
     }
 
     /// <summary>

@@ -43,4 +43,24 @@ public static class HudWidgets
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         return text;
     }
+
+    /// <summary>Shows <paramref name="value"/> on a label that is there only while it has something to say.</summary>
+    public static void ShowText(Text? text, string value)
+    {
+        if (text == null)
+        {
+            return;
+        }
+
+        if (text.text != value)
+        {
+            text.text = value;
+        }
+
+        bool shown = value.Length > 0;
+        if (text.gameObject.activeSelf != shown)
+        {
+            text.gameObject.SetActive(shown);
+        }
+    }
 }

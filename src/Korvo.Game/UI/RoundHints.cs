@@ -1,13 +1,16 @@
 using System;
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Korvo.Engine.Core;
 using Korvo.Engine.Physics;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
 using Korvo.Game.Characters;
+using Korvo.Game.Control;
 using Korvo.Game.Items;
 using Korvo.Game.Match;
+using Korvo.Game.UI.Options;
 using Korvo.Game.Vehicles;
 
 namespace Korvo.Game.UI;
@@ -33,8 +36,8 @@ public sealed class RoundHints : Behaviour
         CharacterSystem? me = Korvo.playerManager is { } players && players.IsAlive() && players.PlayingCharacter.IsAlive() && players.PlayingCharacter.IsAlive
             ? players.PlayingCharacter
             : null;
-        Show(Notice, NoticeText(round, me));
-        Show(Prompt, me != null ? PromptText(me) : string.Empty);
+        HudWidgets.ShowText(Notice, NoticeText(round, me));
+        HudWidgets.ShowText(Prompt, me != null ? PromptText(me) : string.Empty);
     }
 
     private string NoticeText(NetworkGameplayManager? round, CharacterSystem? me)
@@ -50,16 +53,9 @@ public sealed class RoundHints : Behaviour
             return left > 0f ? Format("PlaneIn", MathF.Ceiling(left)) : string.Empty;
         }
 
-        if (me != null && round.lastDeadArea is { } boundary && boundary.IsAlive() && boundary.activeSelf)
+        if (me != null && PlayAreaBoundary.Outside(round, me.transform.position, out Vector3 toArea, out float metres))
         {
-            Vector3 centre = boundary.transform.position;
-            Vector3 away = me.transform.position - centre;
-            float distance = new Vector2(away.X, away.Z).Length();
-            float radius = 0.5f * boundary.transform.localScale.X;
-            if (distance > radius)
-            {
-                return Format("OutsideArea", Localisation.GetString(Compass(-away)), MathF.Ceiling(distance - radius));
-            }
+            return Format("OutsideArea", Localisation.GetString(Compass(toArea)), MathF.Ceiling(metres));
         }
 
         return string.Empty;
@@ -67,31 +63,38 @@ public sealed class RoundHints : Behaviour
 
     private static string PromptText(CharacterSystem me)
     {
+        // Every prompt names the key bound now, so a key moved in Options reads as the one that works.
+        string use = KeyNames.ForAction(GameActions.Use);
         CharacterDriver? driver = me.GetComponent<CharacterDriver>();
         Vehicle? vehicle = driver != null && driver.CurrentVehicle.IsAlive() ? driver.CurrentVehicle : null;
         if (vehicle is Airplane)
         {
-            return Localisation.GetString("HintJumpOut");
+            return Format("HintJumpOut", use);
         }
 
         if (me.GetComponent<CharacterSkyDriving>() is { isJumpped: true, isGrounded: false, Released: false })
         {
-            return Localisation.GetString("HintParachute");
+            return Format("HintParachute", use);
         }
 
         if (vehicle != null)
         {
-            return Localisation.GetString("HintLeaveCar");
+            return Format("HintLeaveCar", MoveKeys(), use);
         }
 
         return LookedAt(me) switch
         {
-            Vehicle => Localisation.GetString("HintEnterCar"),
-            ItemData item => Format("HintPickUp", item.ItemName),
-            IItemStocker => Localisation.GetString("HintOpenBox"),
+            Vehicle => Format("HintEnterCar", use),
+            ItemData item => Format("HintPickUp", use, item.ItemName),
+            IItemStocker => Format("HintOpenBox", use),
             _ => PlayerTradeScreen.Prompt(me),
         };
     }
+
+    /// <summary>The four movement keys as bound now, forward, left, back, right ("W A S D").</summary>
+    public static string MoveKeys() => string.Join(" ", MoveActions.Select(KeyNames.ForAction));
+
+    private static readonly string[] MoveActions = ["MoveForward", "MoveLeft", "MoveBack", "MoveRight"];
 
     /// <summary>What the centre of the view rests on within reach: a vehicle, an item, a box, or null.</summary>
     private static object? LookedAt(CharacterSystem me)
@@ -133,23 +136,4 @@ public sealed class RoundHints : Behaviour
 
     private static string Format(string key, params object[] values) =>
         string.Format(CultureInfo.InvariantCulture, Localisation.GetString(key), values);
-
-    private static void Show(Text? text, string value)
-    {
-        if (text == null)
-        {
-            return;
-        }
-
-        if (text.text != value)
-        {
-            text.text = value;
-        }
-
-        bool shown = value.Length > 0;
-        if (text.gameObject.activeSelf != shown)
-        {
-            text.gameObject.SetActive(shown);
-        }
-    }
 }

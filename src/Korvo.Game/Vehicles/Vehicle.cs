@@ -142,7 +142,7 @@ public class Vehicle : DamageManager
         }
 
         int id = IdentityOf(driver);
-        CurrentWorld.Log.Info("Get out this car " + id.ToString(CultureInfo.InvariantCulture));
+        CurrentWorld.Log.Debug("Get out this car " + id.ToString(CultureInfo.InvariantCulture));
         FreeSeatOf(id);
     }
 

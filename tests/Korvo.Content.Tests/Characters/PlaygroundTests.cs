@@ -79,4 +79,45 @@ public class PlaygroundTests
         Assert.Equal(100, me.HP);
         Assert.Contains(world.Log.Lines, l => l.Text.StartsWith("Chaacter respawned (", System.StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void LeaveGameOnTheInGameMenuGoesToTheMainMenu()
+    {
+        using var world = new World("range", new ManualClock());
+        ContentLibrary.Install(world);
+        Assert.True(world.Scenes.LoadScene(PlaygroundScene.Name));
+        for (int i = 0; i < 120 && PlayingIn(world) == null; i++)
+        {
+            world.Step(Frame);
+        }
+
+        Korvo.Engine.UI.Button leave;
+        using (world.Enter())
+        {
+            world.FindObjectOfType<Korvo.Game.UI.PlayerHUDCanvas>()!.OpenPanelByName(Korvo.Game.UI.PanelsManager.InGameMenu);
+            leave = world.Find(Korvo.Game.UI.PanelsManager.InGameMenu)!.transform.Find("Card")!.Find("Leave")!.GetComponent<Korvo.Engine.UI.Button>()!;
+        }
+
+        world.Step(Frame);
+        using (world.Enter())
+        {
+            leave.onClick.Invoke();
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step(Frame);
+        }
+
+        Assert.Equal(MainMenuScene.Name, world.Scenes.activeScene.name);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private static CharacterSystem? PlayingIn(World world)
+    {
+        using (world.Enter())
+        {
+            return Registry.playerManager?.PlayingCharacter;
+        }
+    }
 }

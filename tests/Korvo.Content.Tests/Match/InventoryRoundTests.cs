@@ -22,7 +22,7 @@ namespace Korvo.Content.Tests.Match;
 public class InventoryRoundTests
 {
     [Fact]
-    public void On_a_round_Tab_opens_the_inventory_a_rifle_dragged_to_the_hands_is_held_key_2_switches_and_a_bandage_heals_once_on_every_peer()
+    public void On_a_round_Tab_opens_the_inventory_a_rifle_dragged_to_the_hands_is_held_key_2_switches_a_bandage_heals_once_on_every_peer_and_water_quenches_thirst_through_the_needs()
     {
         using var session = new GameSession();
         World host = session.Start("Ana");
@@ -101,6 +101,29 @@ public class InventoryRoundTests
         Assert.Equal(0, GameSession.In(host, () => onHost.ServerCopy!.Count(CatalogueItem.Bandage)));
         session.StepSeconds(1f);
         Assert.Equal(60 + healed, me.HP);
+
+        // Thirsty, Bo drinks a bottle of water the server handed him beside a box of pills: the server's water rises
+        // by the bottle's, one bottle is gone and the pills are all still there.
+        CharacterLiving needs = GameSession.In(host, () => onHost.GetComponent<CharacterLiving>()!);
+        GameSession.In(host, () =>
+        {
+            needs.Water = 20;
+            foreach (int item in new[] { CatalogueItem.Pills, CatalogueItem.WaterBottle })
+            {
+                GameObject given = Registry.gameNetwork!.RequestSpawnItem(Registry.itemManager!.GetItem(item)!, 1, 1, onHost.transform.position + new Vector3(0f, 200f, 0f), Quaternion.Identity)!;
+                given.GetComponent<ItemData>()!.Pickup(onHost.character!);
+            }
+        });
+        session.StepUntil(() => bag.GetItemNumByIndex(CatalogueItem.WaterBottle) == 1 && bag.GetItemNumByIndex(CatalogueItem.Pills) == 1);
+        ItemCollector water = bag.GetItemCollectorByItemIndex(CatalogueItem.WaterBottle)!;
+        SessionMouse.Click(session, bo, mouse, GameSession.In(bo, () => bo.FindObjectsOfType<GUIPlayerItemLoader>().First(l => l.isActiveAndEnabled).Rows.Single(r => r.Item == water).gameObject));
+        SessionMouse.Click(session, bo, mouse, GameSession.In(bo, () => TooltipUsing.Instance!.transform.Find("Use")!.gameObject));
+        session.StepSeconds(2f);
+        byte drunk = ItemEffects.Needs.Single(f => f.Item == CatalogueItem.WaterBottle).Water;
+        Assert.InRange(needs.Water, 20 + drunk - 1, 20 + drunk);
+        Assert.Equal(0, GameSession.In(host, () => onHost.ServerCopy!.Count(CatalogueItem.WaterBottle)));
+        Assert.Equal(1, GameSession.In(host, () => onHost.ServerCopy!.Count(CatalogueItem.Pills)));
+        Assert.Equal(1, bag.GetItemNumByIndex(CatalogueItem.Pills));
         Assert.All(session.Worlds, w => Assert.DoesNotContain(w.Log.Lines, l => l.Level == LogLevel.Error));
     }
 

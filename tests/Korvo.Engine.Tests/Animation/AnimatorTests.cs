@@ -120,8 +120,10 @@ public class AnimatorTests
     [InlineData(200f, true, AnimatorCullingMode.CullUpdateTransforms, 0, 0)]
     [InlineData(200f, true, AnimatorCullingMode.AlwaysAnimate, 60, 60)]
     [InlineData(200f, false, AnimatorCullingMode.CullUpdateTransforms, 60, 60)]
+    [InlineData(10f, false, AnimatorCullingMode.CullCompletely, 0, 0, true)]
+    [InlineData(10f, false, AnimatorCullingMode.CullUpdateTransforms, 60, 60, true)]
     public void FarFromTheCameraACullingAnimatorPosesLessOftenOrNotAtAllYetKeepsItsStatesAndEvents(float distance, bool culling,
-        AnimatorCullingMode mode, int leastPoses, int mostPoses)
+        AnimatorCullingMode mode, int leastPoses, int mostPoses, bool drawsNothing = false)
     {
         using var rig = new Rig(ik: true);
         using (rig.World.Enter())
@@ -129,6 +131,7 @@ public class AnimatorTests
             new GameObject("Eye").AddComponent<Korvo.Engine.Rendering.Camera>().transform.position = new Vector3(0f, 0f, -distance);
             rig.Animator.cullingMode = mode;
             AnimationSystem.Of(rig.World).culling = culling;
+            Korvo.Engine.Rendering.RenderRegistry.Of(rig.World).drawsNothing = drawsNothing;
         }
 
         rig.Animator.SetFloat("Velocity", 1f);

@@ -104,6 +104,71 @@ public class InputMappingTests
         Assert.Equal(calls, k.Item.Calls.Count);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void EqualMouseMovesTurnEquallyAtAnyFrameRateAndAFlickUpStopsAtTheTopOfThePitch(int framesPerSecond)
+    {
+        using var k = new Keyboard();
+        float dt = 1f / framesPerSecond;
+        void Frame()
+        {
+            k.Peers.Clock.Advance(dt);
+            k.Peers.Host.Step(dt);
+        }
+
+        // 500 pixels to the right spread over one second, then still frames for the view to settle.
+        for (int i = 0; i < framesPerSecond; i++)
+        {
+            k.Keys.MoveMouse(new Vector2(500f / framesPerSecond, 0f));
+            Frame();
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Frame();
+        }
+
+        // 500 px × 0.05 (the table's mouse scale) × 15 (the look's sensitivity) = 375 degrees: one turn and 15.
+        Assert.Equal(15f, k.Controls.rotationX, 2);
+        Assert.Equal(15f, k.Controls.rotationXtemp, 2);
+
+        // Looking up to the top, then a fast flick further up, far past the limit in one frame: the view stays
+        // up, never wrapped round to the ground.
+        k.Keys.MoveMouse(new Vector2(0f, -100f));
+        Frame();
+        Frame();
+        k.Keys.MoveMouse(new Vector2(0f, -440f));
+        Frame();
+        Frame();
+        Assert.Equal(k.Controls.maximumY, k.Controls.rotationY, 2);
+        Assert.Equal(k.Controls.maximumY, k.Controls.rotationYtemp, 2);
+    }
+
+    [Fact]
+    public void LosingAndRegainingTheWindowFocusOpensNoMenuAndThePointersJumpBackIsNoLook()
+    {
+        using var k = new Keyboard();
+        PlayerHUDCanvas hud = PlayPeers.Hud(k.Peers.Host);
+        k.Keys.focused = false;
+        k.Peers.Step(2);
+        k.Keys.focused = true;
+        k.Keys.MoveMouse(new Vector2(300f, 0f));
+        k.Peers.Step(3);
+        Assert.False(hud.IsPanelOpened(PlayerInputController.InGameMenuPanel));
+        Assert.Equal(0f, k.Controls.rotationXtemp);
+
+        // An open menu stays open through a focus change.
+        k.Keys.Tap(KeyCode.Escape);
+        k.Peers.Step(2);
+        k.Keys.focused = false;
+        k.Peers.Step(2);
+        k.Keys.focused = true;
+        k.Peers.Step(2);
+        Assert.True(hud.IsPanelOpened(PlayerInputController.InGameMenuPanel));
+    }
+
     [Fact]
     public void FInteractsWithWhatIsAimedAtLookAtChecksRunEveryFrameAndPanelsToggle()
     {

@@ -104,6 +104,62 @@ public class ViewTests
         Assert.True(Vector3.Dot(rig.RayPointer.forward, Quat.Rotate(Quat.Euler(0f, 10f, 0f), Vector3.UnitZ)) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void TheThirdPersonCameraStopsInFrontOfAWallOrTheGroundBehindTheCharacter(bool wall, bool lookDownToTheGround)
+    {
+        using var peers = new PlayPeers();
+        peers.StartHost();
+        HumanCharacter me = PlayPeers.Mine(peers.Host);
+        FPSCamera rig = me.GetComponent<PlayerView>()!.FPSCamera!;
+        FPSController controls = me.GetComponent<FPSController>()!;
+        using (peers.Host.Enter())
+        {
+            controls.SwithView();
+            var ground = new GameObject("Ground");
+            ground.transform.position = me.transform.position - new Vector3(0f, 0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+            if (wall)
+            {
+                var behind = new GameObject("Wall");
+                behind.transform.position = me.transform.position + new Vector3(0f, 1.5f, -1.5f);
+                behind.AddComponent<BoxCollider>().size = new Vector3(6f, 3f, 0.2f);
+            }
+
+            Physics.SyncTransforms();
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            using (peers.Host.Enter())
+            {
+                // Looking up swings the camera behind and below the eyes, into the ground.
+                controls.Aim(new Vector2(0f, lookDownToTheGround ? 0.5f : 0f));
+            }
+
+            peers.Step();
+        }
+
+        Vector3 eye = rig.transform.position;
+        Vector3 camera = rig.MainCamera!.transform.position;
+        Vector3 full = rig.transform.TransformPoint(rig.ThirdViewOffset);
+        if (wall)
+        {
+            Assert.True(camera.Z > -1.5f + 0.1f - 0.001f + me.transform.position.Z, $"camera at {camera}, the wall at z {me.transform.position.Z - 1.5f}");
+            Assert.True(Vector3.Distance(eye, camera) < Vector3.Distance(eye, full) - 1f);
+        }
+        else if (lookDownToTheGround)
+        {
+            Assert.True(camera.Y > me.transform.position.Y + 0.2f, $"camera at {camera}, the ground at {me.transform.position.Y}");
+        }
+        else
+        {
+            Assert.True(Vector3.Distance(camera, full) < 0.05f, $"camera at {camera}, wanted {full}");
+        }
+    }
+
     [Fact]
     public void TheHeldItemSwaysWhenTheCharacterTurnsButNotWhileAiming()
     {

@@ -83,6 +83,28 @@ public class AreaTests
     }
 
     [Fact]
+    public void APlayerWhoJoinsWhileTheAreaClosesSeesItWhereTheOthersDoAtOnce()
+    {
+        using var peers = new MatchPeers(Phases, frame: 0.1f);
+        peers.StartHost();
+        NetworkGameplayManager round = MatchPeers.Round(peers.Host);
+        peers.StepUntil(() => round.IsBattleStart);
+        // Phase 1 is half closed at 150 + 15 seconds.
+        peers.StepSeconds(round.timeAreaTmp + 165f - peers.Host.Time.time);
+        Assert.Equal(1, round.currentArea);
+
+        World late = peers.AddClient();
+        peers.Step(2);
+        Transform seen = MatchPeers.Round(late).lastDeadArea!.transform;
+        Transform served = round.lastDeadArea!.transform;
+        Assert.True(seen.gameObject.activeSelf);
+        Assert.True(MatchPeers.Round(late).safeArea!.activeSelf);
+        // A frame apart at most: the boundary closes 10 units a second.
+        Assert.Equal(served.localScale.X, seen.localScale.X, 1.5f);
+        Assert.True(Vector3.Distance(served.position, seen.position) < 1f, $"{seen.position} vs {served.position}");
+    }
+
+    [Fact]
     public void TwoPlayersDyingInOneFrameEndTheBattleWithoutAWinner()
     {
         using var peers = new MatchPeers(round => round.CountdownToPlane = 5f);

@@ -95,4 +95,55 @@ public class ScoreScreensTests
             Assert.Equal(30f * loader.Canvas.transform.childCount, loader.Canvas.sizeDelta.Y);
         }
     }
+
+    [Fact]
+    public void TheScoreBoardListsEveryoneStillStandingPlayersFirstAndSaysHowManyDoNotFit()
+    {
+        using var world = new World("alive");
+        GUIAliveList list;
+        using (world.Enter())
+        {
+            TextResources.Current.Register("Localisation/English",
+                "<strings><string name=\"ScoreAlive\">STILL STANDING · {0}</string><string name=\"ScoreMore\">+{0} more</string></strings>");
+            global::Korvo.Game.Localisation.LoadLanguage();
+            void Standing(string name, int netId, bool alive)
+            {
+                var body = new GameObject(name) { tag = NetworkGameplayManager.PlayerTag };
+                global::Korvo.Game.Characters.CharacterSystem character = body.AddComponent<global::Korvo.Game.Characters.CharacterSystem>();
+                character.UserName = name;
+                character.NetID = netId;
+                character.HP = (byte)(alive ? 100 : 0);
+                character.IsAlive = alive;
+            }
+
+            Standing("Zed", 1, alive: true);
+            Standing("Scout 2", -1, alive: true);
+            Standing("Ana", 2, alive: true);
+            Standing("Drifter 1", -1, alive: true);
+            Standing("Ranger 9", -1, alive: false);
+            Standing("Scout <b>7", -1, alive: true);
+            var board = new GameObject("Alive");
+            board.SetActive(false);
+            list = board.AddComponent<GUIAliveList>();
+            list.LinesPerColumn = 2;
+            list.Title = new GameObject("Title").AddComponent<Text>();
+            list.Columns = [new GameObject("A").AddComponent<Text>(), new GameObject("B").AddComponent<Text>()];
+            board.SetActive(true);
+        }
+
+        Assert.Equal("STILL STANDING · 5", list.Title!.text);
+        Assert.Equal("<color=#F2A93B>Ana</color>\n<color=#F2A93B>Zed</color>\n", list.Columns[0].text);
+        // Four places for five: the last says how many more stand.
+        Assert.Equal("Drifter 1\n+2 more", list.Columns[1].text);
+
+        using (world.Enter())
+        {
+            list.LinesPerColumn = 4;
+            list.Refresh();
+        }
+
+        // Room for all: nothing more to say, and a name is never read as markup.
+        Assert.Equal("<color=#F2A93B>Ana</color>\n<color=#F2A93B>Zed</color>\nDrifter 1\nScout 2\n", list.Columns[0].text);
+        Assert.Equal("Scout ‹b>7\n", list.Columns[1].text);
+    }
 }

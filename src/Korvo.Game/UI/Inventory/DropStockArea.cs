@@ -108,7 +108,7 @@ public class DropStockArea : Behaviour, IDropHandler, IAmountTarget
                 InventoryMoves.Unequip(from, entry);
             }
 
-            CurrentWorld.Log.Info("Move to Stock " + inventory.gameObject.name);
+            CurrentWorld.Log.Debug("Move to Stock " + inventory.gameObject.name);
             from!.AddItemByCollectorSync(entry, n, -1);
             from.RemoveItemByCollector(entry, n);
             return;

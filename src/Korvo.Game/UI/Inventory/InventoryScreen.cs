@@ -68,7 +68,8 @@ public static class InventoryScreen
 
         if (item.ItemFPS is FPSItemUsing use && use.Item.IsAlive() && use.Item.GetComponent<ApplyFood>() is { } food)
         {
-            return Word("EffectFood", food.HealthPlus, food.DrinkPlus);
+            string effect = Word("EffectFood", food.HealthPlus, food.DrinkPlus);
+            return food.FoodPlus > 0 || food.WaterPlus > 0 ? effect + " · " + Word("EffectNeeds", food.FoodPlus, food.WaterPlus) : effect;
         }
 
         if (item.ItemFPS is FPSItemThrow)
