@@ -21,6 +21,7 @@ internal static class Program
         ["net"] = NetBenchmark.Run,
         ["physics"] = Physics.PhysicsBenchmark.Run,
         ["render"] = Render.RenderBenchmark.Run,
+        ["rooms"] = Rooms.RoomsBenchmark.Run,
         ["server"] = Server.ServerBenchmark.Run,
     };
 

@@ -55,6 +55,46 @@ public sealed class MatchmakerOptions
     /// <summary>PBKDF2-SHA256 rounds for room passwords.</summary>
     public int PasswordIterations { get; set; } = 100_000;
 
+    /// <summary>
+    /// Where rooms, host tokens' hashes, expiry and the abuse counters live: "" keeps them in this process; a Redis
+    /// configuration ("host:port", or "host:port,password=...,ssl=true") puts them in Redis, shared by every
+    /// service process that names it. The command line's <c>--redis HOST:PORT</c> sets it too.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>The start of every Redis key of this service, so one Redis can serve several separate room lists.</summary>
+    public string RedisPrefix { get; set; } = "korvo:rooms:";
+
+    /// <summary>
+    /// Balancers or reverse proxies (addresses or networks such as "10.0.0.0/8", separated by commas) whose
+    /// X-Forwarded-For is believed: a request from one of them counts as coming from the address the proxy saw,
+    /// for the room's host endpoint and every limit. "" (the default) believes no header.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>The networks of <see cref="TrustedProxies"/>; null when an entry is not an address or a network.</summary>
+    public IReadOnlyList<System.Net.IPNetwork>? TrustedProxyNetworks()
+    {
+        var networks = new List<System.Net.IPNetwork>();
+        foreach (var entry in TrustedProxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (System.Net.IPNetwork.TryParse(entry, out var network))
+            {
+                networks.Add(network);
+            }
+            else if (System.Net.IPAddress.TryParse(entry, out var address))
+            {
+                networks.Add(new System.Net.IPNetwork(address, address.GetAddressBytes().Length * 8));
+            }
+            else
+            {
+                return null;
+            }
+        }
+
+        return networks;
+    }
+
     /// <summary>Returns a message naming the first setting out of range, or null when all are usable.</summary>
     public string? Validate()
     {
@@ -106,6 +146,16 @@ public sealed class MatchmakerOptions
         if (PasswordIterations < 1)
         {
             return "Matchmaker:PasswordIterations must be at least 1";
+        }
+
+        if (TrustedProxyNetworks() is null)
+        {
+            return "Matchmaker:TrustedProxies must be addresses or networks (a.b.c.d/n) separated by commas";
+        }
+
+        if (Redis.Length > 0 && RedisPrefix.Length == 0)
+        {
+            return "Matchmaker:RedisPrefix must not be empty";
         }
 
         return null;

@@ -1,9 +1,10 @@
 using Korvo.Matchmaker.Rooms;
+using Korvo.Matchmaker.Store;
 
 namespace Korvo.Matchmaker;
 
 /// <summary>Removes silent rooms even while nobody lists or joins, so their expiry is logged promptly.</summary>
-internal sealed class RoomSweeper(RoomRegistry registry, MatchmakerOptions options, TimeProvider time) : BackgroundService
+internal sealed class RoomSweeper(RoomRegistry registry, MatchmakerOptions options, TimeProvider time, ILogger<RoomSweeper> logger) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -12,7 +13,15 @@ internal sealed class RoomSweeper(RoomRegistry registry, MatchmakerOptions optio
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
-                registry.RemoveExpired();
+                try
+                {
+                    await registry.RemoveExpiredAsync();
+                }
+                catch (RoomStoreUnavailableException e)
+                {
+                    // Redis is down: sweep again next time; the rooms' expiry does not depend on the sweep.
+                    logger.LogWarning("Sweep skipped: {Message}", e.Message);
+                }
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)

@@ -23,6 +23,8 @@ public sealed class StartupTests
     [InlineData("--port 70000", "--port must be a number from 0 to 65535, not \"70000\"")]
     [InlineData("--port 0 --Matchmaker:MinSize=0", "Matchmaker:MinSize must be at least 1 and Matchmaker:MaxSize at least MinSize")]
     [InlineData("--port 0 --Matchmaker:RoomTimeoutSeconds=0", "Matchmaker:RoomTimeoutSeconds must be at least 1")]
+    [InlineData("--port 0 --redis", "--redis needs HOST:PORT")]
+    [InlineData("--port 0 --redis ,", "--redis / Matchmaker:Redis names no server (HOST:PORT)")]
     [InlineData("--port 0 --Matchmaker:MaxPageSize=1 --Matchmaker:DefaultPageSize=5", "Matchmaker:DefaultPageSize must be at least 1 and Matchmaker:MaxPageSize at least DefaultPageSize")]
     public void BadSettingsAreRefusedWithAMessage(string commandLine, string message)
     {

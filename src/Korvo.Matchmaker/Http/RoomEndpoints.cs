@@ -9,13 +9,19 @@ internal static class RoomEndpoints
 {
     public static void MapRoomEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/health", () => Results.Text("ok"));
+        routes.MapGet("/health", HealthAsync);
         routes.MapPost("/rooms", CreateAsync);
-        routes.MapGet("/rooms", List);
+        routes.MapGet("/rooms", ListAsync);
         routes.MapPost("/rooms/{id}/join", JoinAsync);
         routes.MapPost("/rooms/{id}/heartbeat", HeartbeatAsync);
-        routes.MapDelete("/rooms/{id}", Destroy);
+        routes.MapDelete("/rooms/{id}", DestroyAsync);
     }
+
+    /// <summary>For balancers: 200 "ok" while this process can reach its rooms, 503 otherwise.</summary>
+    private static async Task<IResult> HealthAsync(IRoomStore store, CancellationToken cancellation) =>
+        await store.IsReachableAsync(cancellation)
+            ? Results.Text("ok")
+            : Results.Text("room store unreachable", statusCode: StatusCodes.Status503ServiceUnavailable);
 
     private static async Task<IResult> CreateAsync(
         HttpContext context, RoomRegistry registry, RoomRequestValidator validator, MatchmakerOptions options)
@@ -34,17 +40,17 @@ internal static class RoomEndpoints
             return ApiError.BadRequest(error!);
         }
 
-        var created = registry.Create(wanted, observed ?? wanted.HostAddress);
+        var created = await registry.CreateAsync(wanted, observed ?? wanted.HostAddress);
         if (created.Room is not { } room)
         {
             return Refusal(created.Error, options, context, created.RetryAfter);
         }
 
-        var answer = new CreateRoomResponse(room.Id, created.Token!, room.HostAddress.ToString(), room.HostPort, room.TicketKey);
+        var answer = new CreateRoomResponse(room.Id, created.Token!, room.HostAddress.ToString(), room.HostPort, created.TicketKey);
         return Results.Json(answer, MatchmakerJsonContext.Default.CreateRoomResponse, statusCode: StatusCodes.Status201Created);
     }
 
-    private static IResult List(HttpContext context, RoomRegistry registry, RoomRequestValidator validator)
+    private static async Task<IResult> ListAsync(HttpContext context, RoomRegistry registry, RoomRequestValidator validator)
     {
         var (query, error) = validator.ToQuery(context.Request.Query);
         if (query is null)
@@ -52,7 +58,7 @@ internal static class RoomEndpoints
             return ApiError.BadRequest(error!);
         }
 
-        var page = registry.List(query);
+        var page = await registry.ListAsync(query);
         var answer = new RoomListResponse(page.Rooms, query.Page, query.PageSize, page.Total);
         return Results.Json(answer, MatchmakerJsonContext.Default.RoomListResponse);
     }
@@ -80,7 +86,7 @@ internal static class RoomEndpoints
         }
 
         var from = ClientAddress.Of(context) ?? System.Net.IPAddress.None;
-        var joined = registry.Join(roomId, password, from);
+        var joined = await registry.JoinAsync(roomId, password, from);
         if (joined.HostAddress is not { } address)
         {
             return Refusal(joined.Error, options, context, joined.RetryAfter);
@@ -111,7 +117,7 @@ internal static class RoomEndpoints
             return bodyError!;
         }
 
-        var error = registry.Heartbeat(roomId, token, request.CurrentSize);
+        var error = await registry.HeartbeatAsync(roomId, token, request.CurrentSize);
         if (error != RoomError.None)
         {
             return Refusal(error, options);
@@ -122,7 +128,7 @@ internal static class RoomEndpoints
             MatchmakerJsonContext.Default.HeartbeatResponse);
     }
 
-    private static IResult Destroy(string id, HttpContext context, RoomRegistry registry, MatchmakerOptions options)
+    private static async Task<IResult> DestroyAsync(string id, HttpContext context, RoomRegistry registry, MatchmakerOptions options)
     {
         if (!RoomRequestValidator.TryParseId(id, out var roomId))
         {
@@ -134,7 +140,7 @@ internal static class RoomEndpoints
             return MissingToken();
         }
 
-        var error = registry.Destroy(roomId, token);
+        var error = await registry.DestroyAsync(roomId, token);
         return error == RoomError.None ? Results.NoContent() : Refusal(error, options);
     }
 

@@ -11,15 +11,15 @@ internal interface IAbuseLimiter
     /// Takes one token from the bucket of <paramref name="key"/>, which holds up to <paramref name="burst"/> and
     /// refills at <paramref name="perSecond"/>; false when it is empty.
     /// </summary>
-    bool TryTake(string key, double perSecond, int burst, DateTimeOffset now);
+    Task<bool> TryTakeAsync(string key, double perSecond, int burst, DateTimeOffset now);
 
     /// <summary>
-    /// Starts an attempt that may fail (a password check). It counts as failed until <see cref="Succeeded"/> is
-    /// called, so attempts made in parallel cannot slip past the count. Returns how long the caller must still wait
-    /// before trying (zero: the attempt may go ahead and has been counted).
+    /// Starts an attempt that may fail (a password check). It counts as failed until <see cref="SucceededAsync"/>
+    /// is called, so attempts made in parallel cannot slip past the count. Returns how long the caller must still
+    /// wait before trying (zero: the attempt may go ahead and has been counted).
     /// </summary>
-    TimeSpan BeginAttempt(string key, BackoffRule rule, DateTimeOffset now);
+    Task<TimeSpan> BeginAttemptAsync(string key, BackoffRule rule, DateTimeOffset now);
 
     /// <summary>The attempt succeeded: the key's failures are forgotten.</summary>
-    void Succeeded(string key);
+    Task SucceededAsync(string key);
 }

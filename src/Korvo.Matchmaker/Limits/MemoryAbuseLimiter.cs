@@ -23,7 +23,21 @@ internal sealed class MemoryAbuseLimiter : IAbuseLimiter
         }
     }
 
-    public bool TryTake(string key, double perSecond, int burst, DateTimeOffset now)
+    public Task<bool> TryTakeAsync(string key, double perSecond, int burst, DateTimeOffset now) => Task.FromResult(TryTake(key, perSecond, burst, now));
+
+    public Task<TimeSpan> BeginAttemptAsync(string key, BackoffRule rule, DateTimeOffset now) => Task.FromResult(BeginAttempt(key, rule, now));
+
+    public Task SucceededAsync(string key)
+    {
+        lock (_lock)
+        {
+            _failures.Remove(key);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private bool TryTake(string key, double perSecond, int burst, DateTimeOffset now)
     {
         lock (_lock)
         {
@@ -47,7 +61,7 @@ internal sealed class MemoryAbuseLimiter : IAbuseLimiter
         }
     }
 
-    public TimeSpan BeginAttempt(string key, BackoffRule rule, DateTimeOffset now)
+    private TimeSpan BeginAttempt(string key, BackoffRule rule, DateTimeOffset now)
     {
         lock (_lock)
         {
@@ -67,14 +81,6 @@ internal sealed class MemoryAbuseLimiter : IAbuseLimiter
             failures.Count++;
             failures.Last = now;
             return TimeSpan.Zero;
-        }
-    }
-
-    public void Succeeded(string key)
-    {
-        lock (_lock)
-        {
-            _failures.Remove(key);
         }
     }
 

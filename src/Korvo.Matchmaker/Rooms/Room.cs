@@ -2,12 +2,13 @@ using System.Net;
 
 namespace Korvo.Matchmaker.Rooms;
 
-/// <summary>One hosted room. Mutable members are changed only under the registry's lock.</summary>
+/// <summary>One hosted room, as its store holds it. Mutable members are changed only by the store.</summary>
 internal sealed class Room
 {
     public required ulong Id { get; init; }
 
-    public required long Sequence { get; init; }
+    /// <summary>Creation order, given by the store; lists are oldest first.</summary>
+    public long Sequence { get; set; }
 
     public required string Name { get; init; }
 
@@ -26,7 +27,10 @@ internal sealed class Room
 
     public required HostToken Token { get; init; }
 
-    /// <summary>The key of the room's join tickets; the host has it too, so it can check them.</summary>
+    /// <summary>
+    /// The key of a public room's join tickets ("" for a private room, whose key is derived from its password at
+    /// each join and never stored). The host has it too, so it can check them.
+    /// </summary>
     public required string TicketKey { get; init; }
 
     /// <summary>The remote address that created the room, counted against the per-address limit.</summary>
