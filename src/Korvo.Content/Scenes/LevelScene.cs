@@ -289,7 +289,12 @@ public static class LevelScene
         {
             var height = l.top.Y - l.bottom.Y;
             var foot = l.bottom - (l.outward * 0.3f);
-            Marker(LadderName, foot + new Vector3(0f, height * 0.5f, 0f), Quat.LookRotation(-l.outward, Vector3.UnitY), new Vector3(0.8f, height, 0.6f), ladders.transform);
+            // The climbing volume stands in front of the rungs, from the ground to where the climber steps off.
+            var ladder = Marker(LadderName, foot + new Vector3(0f, height * 0.5f, 0f), Quat.LookRotation(-l.outward, Vector3.UnitY), Vector3.One, ladders.transform);
+            var volume = ladder.AddComponent<BoxCollider>();
+            volume.size = new Vector3(0.8f, height, 0.6f);
+            volume.isTrigger = true;
+            ladder.AddComponent<Korvo.Game.Control.Ladder>();
         }
 
         if (layout.airplane is { } route)

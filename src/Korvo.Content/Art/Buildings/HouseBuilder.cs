@@ -166,7 +166,7 @@ public static class HouseBuilder
 
         if (detail && d.partition > 0f)
         {
-            var doorway = new List<Opening> { Opening.Door((p.d - (2 * Wall)) * 0.72f, 0.95f, 2.1f) };
+            var doorway = new List<Opening> { Opening.Door((p.d - (2 * Wall)) * 0.72f, 1.05f, 2.2f) };
             WallBuilder.Add(b, new Vector3(p.partitionX, baseY, -hd + Wall), new Vector3(p.partitionX, baseY, hd - Wall), h - (storey < d.floors - 1 ? 0.2f : 0f), InnerWall, doorway, Vector3.UnitX, paint with { wall = paint.wall.Scaled(0.93f) }, shutters: false, detail: true, frames: false);
         }
     }
@@ -427,6 +427,16 @@ public static class HouseBuilder
             b.Box(new Vector3(xa + (StepRun * 0.5f), top * 0.5f, (z0 + z1) * 0.5f), new Vector3(StepRun, top, z1 - z0), s % 2 == 0 ? Palette.Timber : Palette.Timber.Scaled(0.92f));
         }
 
+        // Balusters under the handrail close the open side: the stairs are climbed from their foot, not over the
+        // side of a step too tall to step onto.
+        for (var s = 1; s < steps; s++)
+        {
+            var top = (s + 1) * rise;
+            var xa = p.stairX0 + (s * StepRun);
+            b.Box(new Vector3(xa + (StepRun * 0.5f), (top + 0.85f) * 0.5f, z1 + 0.03f), new Vector3(0.04f, top + 0.85f, 0.04f), paint.trim, solid: false);
+            b.Solid(new Vector3(xa + (StepRun * 0.5f), (top + 0.9f) * 0.5f, z1 + 0.03f), new Vector3(StepRun, top + 0.9f, 0.06f));
+        }
+
         // The handrail on the open side.
         var len = steps * StepRun;
         var a = MathF.Atan2(p.design.storeyHeight, len);
@@ -540,6 +550,12 @@ public static class HouseBuilder
             var outside = b.ToWorld(new Vector3(x, 0f, side * (hd + 0.9f)));
             var g = ground(outside.X, outside.Z);
             var drop = floor.Y - g;
+            if (Ramp(b, d, x, side, hd + 0.1f, floor, ground))
+            {
+                Doorway(b, x, side, hd, g, outside, info);
+                continue;
+            }
+
             var count = Math.Clamp((int)MathF.Ceiling(drop / 0.18f) - 1, 0, 6);
             var rise = count > 0 ? drop / (count + 1) : 0f;
             for (var s = 0; s < count; s++)
@@ -550,12 +566,45 @@ public static class HouseBuilder
                 b.Box(new Vector3(x, topY - (h * 0.5f), side * (hd + 0.1f + (depthOut * 0.5f))), new Vector3(d.doorWidth + 0.5f, h, depthOut), Colourway.Stone.Scaled(0.95f));
             }
 
-            if (info is not null)
-            {
-                info.doorsteps.Add(outside with { Y = g });
-            }
-
+            Doorway(b, x, side, hd, g, outside, info);
         }
+    }
+
+    private static void Doorway(SceneryBuffer b, float x, float side, float hd, float ground, Vector3 outside, BuildingInfo? info)
+    {
+        if (info is not null)
+        {
+            info.doorsteps.Add(outside with { Y = ground });
+            info.doors.Add(new DoorInfo(outside with { Y = ground }, b.ToWorld(new Vector3(x, 0f, side * (hd - Wall - 0.7f)))));
+        }
+    }
+
+    /// <summary>
+    /// A stone ramp from the plinth's edge (<paramref name="edge"/> out from the middle) down to the ground in front
+    /// of a door: a walker's capsule catches on the edges of small steps, never on a gentle slope. False (nothing
+    /// built) where the ground falls away too steeply for one; steps go there instead.
+    /// </summary>
+    private static bool Ramp(SceneryBuffer b, HouseDesign d, float x, float side, float edge, Vector3 floor, Func<float, float, float> ground)
+    {
+        const float Thick = 0.4f;
+        var first = b.ToWorld(new Vector3(x, 0f, side * (edge + 0.9f)));
+        var length = Math.Clamp((floor.Y - ground(first.X, first.Z)) / MathF.Tan(25f * MathF.PI / 180f), 0.6f, 2f);
+        var foot = b.ToWorld(new Vector3(x, 0f, side * (edge + length)));
+        var drop = floor.Y - ground(foot.X, foot.Z);
+        var angle = MathF.Atan2(drop, length);
+        if (angle > 38f * MathF.PI / 180f || angle < 0f)
+        {
+            return false;
+        }
+
+        // The slab's top runs from the plinth's edge at floor height down to the ground, and on below it a little.
+        var run = length + 0.3f;
+        var slope = run / MathF.Cos(angle);
+        var mid = new Vector3(x, -run * MathF.Tan(angle) * 0.5f, side * (edge + (run * 0.5f)));
+        var normal = new Vector3(0f, MathF.Cos(angle), side * MathF.Sin(angle));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * angle);
+        b.Box(mid - (normal * (Thick * 0.5f)), new Vector3(d.doorWidth + 0.5f, Thick, slope), turn, Colourway.Stone.Scaled(0.95f));
+        return true;
     }
 
     private static void EmitTimber(SceneryBuffer b, Plan p, Colourway paint)
