@@ -136,8 +136,15 @@ internal sealed class SitePlacer
         layout.ladders.AddRange(info.ladders);
         foreach (var room in info.rooms)
         {
-            var area = new Vector3(Math.Clamp(room.size.X - 1.2f, 1f, 3f), 1f, Math.Clamp(room.size.Y - 1.2f, 1f, 3f));
-            layout.itemSpawns.Add(new ItemSpawnPoint(room.floorCenter + new Vector3(0f, 0.8f, 0f), area, loot.Pick(random), site));
+            // Loot lies on open floor: never in a wall, on the furniture or over the stairwell.
+            var kind = loot.Pick(random);
+            if (!LootSpots.ForItems(room, info.yaw, cluster.near.solids, out var spot, out var area))
+            {
+                continue;
+            }
+
+            Vector3? box = LootSpots.ForBox(room, info.yaw, cluster.near.solids, spot, info.doors, out var boxSpot) ? boxSpot : null;
+            layout.itemSpawns.Add(new ItemSpawnPoint(spot + new Vector3(0f, Catalogue.LootFill.MarkerHeight, 0f), area, kind, site, box));
         }
     }
 }

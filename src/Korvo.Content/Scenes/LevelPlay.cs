@@ -76,7 +76,7 @@ public static class LevelPlay
         if (world.Find("Item Spawners") is { } spawners)
         {
             LootFill.Install(spawners, PlayContent.Items);
-            LootBoxes(spawners);
+            LootBoxes(spawners, LevelGenerator.Get(plan).layout);
         }
 
         foreach (SpawnSpot spot in Mark<SpawnSpot>(world, "Car Spots", LevelScene.CarSpotName))
@@ -101,8 +101,7 @@ public static class LevelPlay
         // Only the server moves the shooters; the other peers switch their agents off.
         if (NetworkSystem.Of(world).server.active)
         {
-            var settings = new NavMeshBuildSettings { minWalkableHeight = SeaLevel };
-            foreach (float p in NavMeshBuilder.BakeSteps(world, settings, Graphs))
+            foreach (float p in NavMeshBuilder.BakeSteps(world, GraphSettings(), Graphs))
             {
                 yield return 0.2f + (0.8f * p);
             }
@@ -110,6 +109,12 @@ public static class LevelPlay
 
         yield return 1f;
     }
+
+    /// <summary>
+    /// How the shooters' graph is baked: not on the sea floor, and a little wider than the people's capsule (0.3 m
+    /// and its skin), so a path round a corner or a table leaves the body room to pass.
+    /// </summary>
+    public static NavMeshBuildSettings GraphSettings() => new() { minWalkableHeight = SeaLevel, agentRadius = 0.35f };
 
     private static void RegisterTemplates(GameNetwork network)
     {
@@ -123,25 +128,24 @@ public static class LevelPlay
     }
 
     /// <summary>
-    /// Some of the item places in buildings also get a box: a treasure chest at every <see cref="ChestEvery"/>th,
-    /// a storage box at every <see cref="StorageEvery"/>th, put down on the floor under the marker.
+    /// Some of the rooms with loot also get a box: a treasure chest at every <see cref="ChestEvery"/>th item place,
+    /// a storage box at every <see cref="StorageEvery"/>th, on the room's open floor by a wall (clear of the items).
     /// </summary>
-    private static void LootBoxes(GameObject spawners)
+    private static void LootBoxes(GameObject spawners, LevelLayout layout)
     {
-        for (int i = 0; i < spawners.transform.childCount; i++)
+        for (int i = 0; i < spawners.transform.childCount && i < layout.itemSpawns.Count; i++)
         {
             GameObject? template = i % ChestEvery == ChestEvery / 2 ? PlayContent.TreasureChest
                 : i % StorageEvery == StorageEvery / 2 ? PlayContent.StorageBox
                 : null;
-            if (template == null)
+            if (template == null || layout.itemSpawns[i].boxSpot is not { } floor)
             {
                 continue;
             }
 
-            Transform marker = spawners.transform.GetChild(i);
             var spot = new GameObject(template.name + " Spot");
             spot.transform.SetParent(spawners.transform.parent, false);
-            spot.transform.position = marker.position - new System.Numerics.Vector3(0f, LootFill.MarkerHeight, 0f);
+            spot.transform.position = floor;
             spot.AddComponent<SpawnSpot>().Template = template;
         }
     }

@@ -41,6 +41,7 @@ internal sealed class CapsuleMover
     private readonly CollisionScene scene;
     private readonly List<ConvexPiece> pieces = [];
     private readonly List<MoverHit> passHits = [];
+    private readonly List<MoverHit> liftedHits = [];
     private MoverSettings s;
     private float cosLimit;
     private float halfSegment;
@@ -92,6 +93,25 @@ internal sealed class CapsuleMover
             passHits.Clear();
             passFlags = Passes(ref center, rise, 0f, horizontal, fall);
         }
+        else if (lift > 0f && Progress(before, center, horizontal) < 0.5f)
+        {
+            // Lifted for a step, the head met something (a low lintel, the edge of a stairwell) that the body
+            // walking on the level passes under: keep whichever move got farther.
+            Vector3 lifted = center;
+            CollisionFlags liftedFlags = passFlags;
+            liftedHits.Clear();
+            liftedHits.AddRange(passHits);
+            center = before;
+            passHits.Clear();
+            passFlags = Passes(ref center, rise, 0f, horizontal, fall);
+            if (Progress(before, center, horizontal) <= Progress(before, lifted, horizontal))
+            {
+                center = lifted;
+                passFlags = liftedFlags;
+                passHits.Clear();
+                passHits.AddRange(liftedHits);
+            }
+        }
         flags = passFlags;
         if (hits != null) hits.AddRange(passHits);
         position = center - s.Center;
@@ -115,6 +135,13 @@ internal sealed class CapsuleMover
         float down = fall + liftUsed;
         if (down > 0f) Slide(ref center, -Vector3.UnitY * down, sidePass: false);
         return flags;
+    }
+
+    /// <summary>How much of the wanted horizontal move was made, 0 to 1.</summary>
+    private static float Progress(Vector3 from, Vector3 to, Vector3 horizontal)
+    {
+        float wanted = horizontal.LengthSquared();
+        return wanted > Tiny * Tiny ? Vector3.Dot(new Vector3(to.X - from.X, 0f, to.Z - from.Z), horizontal) / wanted : 1f;
     }
 
     private CastShape Capsule(Vector3 center) => new(center, Quaternion.Identity, s.Radius + s.SkinWidth, halfSegment);

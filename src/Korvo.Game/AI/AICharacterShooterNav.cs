@@ -98,6 +98,10 @@ public class AICharacterShooterNav : NetworkBehaviour
     [System.NonSerialized]
     private Vector3 _lastGood;
 
+    /// <summary>This spell's shooter was already put on open ground once for making no way.</summary>
+    [System.NonSerialized]
+    private bool _nudged;
+
     /// <summary>It has made headway at least once since it came into the round (<see cref="_lastGood"/> is real).</summary>
     [System.NonSerialized]
     private bool _walked;
@@ -433,6 +437,20 @@ public class AICharacterShooterNav : NetworkBehaviour
 
             _spellAt = now;
             _spellFrom = here;
+            _nudged = false;
+        }
+        else if (!_nudged && now >= _spellAt + (StuckSpell * 0.5f) && Vector3.Distance(here, _spellFrom) < 1f)
+        {
+            // Half a spell and not a metre on (back and forth in a doorway, against another body): a hunter does
+            // not stand about; it goes on from open ground a few metres off.
+            _nudged = true;
+            if (NearbyOpenGround(here) is { } point && GetComponent<NavMeshAgent>() is { } agent)
+            {
+                agent.Warp(point);
+                transform.position = point;
+                _loot.Drop();
+                aiState = 0;
+            }
         }
 
         if (Vector3.DistanceSquared(here, _progressFrom) >= 0.25f)

@@ -12,9 +12,6 @@ namespace Korvo.Content.Tests.Levels;
 [Collection(LevelsCollection.Name)]
 public class WalkabilityTests(LevelsFixture levels)
 {
-    private const float Step = 0.02f;
-    private const float Speed = 3f;
-
     [Theory]
     [MemberData(nameof(LevelsFixture.All), MemberType = typeof(LevelsFixture))]
     public void A_character_walks_through_the_village_into_a_house_and_up_to_its_upper_floor(string name)
@@ -43,7 +40,7 @@ public class WalkabilityTests(LevelsFixture levels)
                     controller.center = new Vector3(0f, 0.9f, 0f);
                     controller.stepOffset = 0.35f;
                     walker.transform.position = route[0] + new Vector3(0f, 0.3f, 0f);
-                    if (Walk(controller, route, out var problem))
+                    if (Walker.Walk(controller, route, out var problem))
                     {
                         var upper = house.position.Y + house.rooms.Max(r => r.floorCenter.Y - house.position.Y);
                         Assert.InRange(walker.transform.position.Y, upper - 0.3f, upper + 0.5f);
@@ -85,41 +82,4 @@ public class WalkabilityTests(LevelsFixture levels)
         route.AddRange(house.upstairsRoute);
         return route;
     }
-
-    private static bool Walk(CharacterController controller, List<Vector3> route, out string problem)
-    {
-        var t = controller.transform;
-        var fall = 0f;
-        for (var i = 1; i < route.Count; i++)
-        {
-            var target = route[i];
-            var from = t.position;
-            var limit = (Flat(target - from).Length() / Speed) + 4f;
-            var reached = false;
-            for (var time = 0f; time < limit; time += Step)
-            {
-                var to = Flat(target - t.position);
-                if (to.Length() < 0.2f)
-                {
-                    reached = true;
-                    break;
-                }
-
-                var move = Vector3.Normalize(to) * MathF.Min(Speed * Step, to.Length());
-                fall = controller.isGrounded ? -1f : fall - (9.81f * Step);
-                controller.Move(move + new Vector3(0f, fall * Step, 0f));
-            }
-
-            if (!reached)
-            {
-                problem = $"stuck at {t.position} on the way from {from} to waypoint {i} {target}";
-                return false;
-            }
-        }
-
-        problem = string.Empty;
-        return true;
-    }
-
-    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 }

@@ -4,6 +4,7 @@ using System.Linq;
 using System.Numerics;
 using System.Text;
 using Korvo.Content.Catalogue;
+using Korvo.Content.Art.Buildings;
 using Korvo.Content.Levels;
 using Korvo.Content.Tests.Support;
 using Korvo.Engine.Core;
@@ -46,7 +47,11 @@ public class HostileRound : IDisposable
         // The server walks Bo to a storage box (a server move, as a spawn is), and Bo's client opens it.
         Box = Host.FindObjectsOfType<ItemStocker>().First(b => b.IsAlive() && b.inventory != null);
         CharacterSystem boOnHost = On(Host, "Bo");
-        Vector3 at = Box.transform.position + new Vector3(1f, 0f, 0f);
+        // Boxes stand by a room's wall: Bo is put a metre from it on the room's side.
+        Vector3 box = Box.transform.position;
+        RoomInfo room = LevelGenerator.Get(StonecrossPlan.Create()).layout.buildings.SelectMany(b => b.rooms)
+            .OrderBy(r => Vector3.Distance(r.floorCenter, box)).First();
+        Vector3 at = box + (Vector3.Normalize((room.floorCenter - box) with { Y = 0f }) * 1f);
         GameSession.In(Host, () => boOnHost.ServerTeleport(at));
         Session.StepSeconds(1f);
         CharacterSystem bo = On(Bo, "Bo");

@@ -98,6 +98,24 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
+    public void WalksThroughADoorwayLowerThanItsHeightAndStepTogether()
+    {
+        Walker w;
+        using (world.Enter())
+        {
+            Ground();
+            // A wall across the way with a doorway 1.1 wide and 2.15 high: the body (1.8) passes under, its head
+            // would not once lifted for a step (0.3 and its skin).
+            PhysicsScene.Box("left", new Vector3(-2.55f, 1.5f, 3), new Vector3(4, 3, 0.2f));
+            PhysicsScene.Box("right", new Vector3(2.55f, 1.5f, 3), new Vector3(4, 3, 0.2f));
+            PhysicsScene.Box("lintel", new Vector3(0, 2.575f, 3), new Vector3(1.1f, 0.85f, 0.2f));
+            w = Character(new Vector3(0, 0.05f, 0), new Vector3(0, 0, 3));
+        }
+        PhysicsScene.Run(world, 150);
+        Assert.True(w.transform.position.Z > 5f, $"stuck at {w.transform.position}");
+    }
+
+    [Fact]
     public void JumpingIntoACeilingReportsAbove()
     {
         Walker w;

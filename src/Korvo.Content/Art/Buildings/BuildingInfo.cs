@@ -31,6 +31,9 @@ public sealed class BuildingInfo
     /// <summary>Points on the ground just outside each door.</summary>
     public List<Vector3> doorsteps { get; } = [];
 
+    /// <summary>Each door's way in, from the ground outside to the floor inside.</summary>
+    public List<DoorInfo> doors { get; } = [];
+
     /// <summary>
     /// Points of a clear walk from outside the front door up the stairs to the upper floor (empty when the house
     /// has one floor or its door opens elsewhere); the first is on the ground outside, the rest on floors.

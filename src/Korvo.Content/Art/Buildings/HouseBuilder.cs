@@ -93,7 +93,8 @@ public static class HouseBuilder
         b.Box(new Vector3(0f, -plinthDepth * 0.5f, 0f), new Vector3(p.w + 0.2f, plinthDepth, p.d + 0.2f), Colourway.Stone);
         if (detail)
         {
-            b.Box(new Vector3(0f, 0.01f, 0f), new Vector3(p.w - (2 * Wall), 0.02f, p.d - (2 * Wall)), Colourway.Floorboards, solid: false);
+            // A centimetre short of the walls: edges flush with their faces would flicker.
+            b.Box(new Vector3(0f, 0.01f, 0f), new Vector3(p.w - (2 * Wall) - 0.02f, 0.02f, p.d - (2 * Wall) - 0.02f), Colourway.Floorboards, solid: false);
         }
 
         for (var storey = 0; storey < d.floors; storey++)
@@ -165,7 +166,7 @@ public static class HouseBuilder
 
         if (detail && d.partition > 0f)
         {
-            var doorway = new List<Opening> { Opening.Door((p.d - (2 * Wall)) * 0.72f, 0.95f, 2.1f) };
+            var doorway = new List<Opening> { Opening.Door((p.d - (2 * Wall)) * 0.72f, 1.05f, 2.2f) };
             WallBuilder.Add(b, new Vector3(p.partitionX, baseY, -hd + Wall), new Vector3(p.partitionX, baseY, hd - Wall), h - (storey < d.floors - 1 ? 0.2f : 0f), InnerWall, doorway, Vector3.UnitX, paint with { wall = paint.wall.Scaled(0.93f) }, shutters: false, detail: true, frames: false);
         }
     }
@@ -251,6 +252,14 @@ public static class HouseBuilder
                 Furnish(b, paint, ra, rc, z0, z1, baseY, storey, hasStairs, p, variation + (uint)(k * 7) + (uint)(storey * 13));
                 b.DrawInto(null);
             }
+            else if (d == HouseDesign.Barn && furniture is not null)
+            {
+                // Hay in the back corner and by the front wall, clear of the doors in the middle of both.
+                b.DrawInto(furniture);
+                FurnitureBuilder.HayBales(b, new Vector3(ra + 0.8f, baseY, z0 + 0.5f));
+                FurnitureBuilder.HayBales(b, new Vector3(rc - 1.4f, baseY, z1 - 1.6f));
+                b.DrawInto(null);
+            }
 
             k++;
         }
@@ -279,6 +288,31 @@ public static class HouseBuilder
             var side = MathF.Abs(x0 - (p.partitionX + (InnerWall / 2))) < 0.01f ? 1f : -1f;
             var wallX = side > 0f ? x0 : x1;
             Bookcase(b, new Vector3(wallX + (side * 0.2f), y, z0 + 1.6f + (hasStairs ? 0.6f : 0f)), variation);
+        }
+
+        float hw = p.w * 0.5f, depth = z1 - z0;
+        var outerRight = MathF.Abs(x1 - (hw - Wall)) < 0.01f;
+        var outerLeft = MathF.Abs(x0 - (-hw + Wall)) < 0.01f;
+
+        // The ground-floor room on the right is the kitchen, along its outer wall: from the back, leaving the
+        // front of the room (and its door) free.
+        var kitchenLength = MathF.Min(2.8f, depth - 2.4f);
+        if (storey == 0 && !hasStairs && outerRight && kitchenLength >= 1.4f && !p.BackDoorNear(x1 - 0.3f, 0.3f))
+        {
+            FurnitureBuilder.Kitchen(b, x1, -1f, z0 + 0.15f, kitchenLength, y, paint.door.Scaled(1.25f), variation);
+            return;
+        }
+
+        // A cottage's hearth under its chimney, on the left wall (single-storey houses: no stairs there).
+        if (storey == 0 && !hasStairs && outerLeft && p.design.chimney && p.design.floors == 1)
+        {
+            FurnitureBuilder.Hearth(b, x0, 1f, -p.d * 0.5f * 0.45f, y);
+        }
+
+        // Bedrooms get a wardrobe on the outer side wall, in front of the bed.
+        if (storey > 0 && !hasStairs && depth > 3.6f && (outerLeft || outerRight))
+        {
+            FurnitureBuilder.Wardrobe(b, outerRight ? x1 : x0, outerRight ? -1f : 1f, z0 + 1.85f, y, Palette.DarkTimber.Scaled(1.2f));
         }
 
         // Nothing goes against the back wall where the back door opens.
@@ -324,6 +358,12 @@ public static class HouseBuilder
             {
                 var w = 0.08f + (0.04f * ((k * 7) % 3));
                 var h = 0.28f + (0.05f * ((k * 3) % 3));
+                if (z + w > 0.56f)
+                {
+                    // The row stops short of the case's end: a book flush with it would flicker.
+                    break;
+                }
+
                 b.Box(foot + new Vector3(0f, y + (h * 0.5f), z + (w * 0.5f)), new Vector3(0.38f, h, w - 0.01f), Books[k % Books.Length], solid: false);
                 z += w + 0.01f;
                 k++;
@@ -385,6 +425,16 @@ public static class HouseBuilder
             var top = (s + 1) * rise;
             var xa = p.stairX0 + (s * StepRun);
             b.Box(new Vector3(xa + (StepRun * 0.5f), top * 0.5f, (z0 + z1) * 0.5f), new Vector3(StepRun, top, z1 - z0), s % 2 == 0 ? Palette.Timber : Palette.Timber.Scaled(0.92f));
+        }
+
+        // Balusters under the handrail close the open side: the stairs are climbed from their foot, not over the
+        // side of a step too tall to step onto.
+        for (var s = 1; s < steps; s++)
+        {
+            var top = (s + 1) * rise;
+            var xa = p.stairX0 + (s * StepRun);
+            b.Box(new Vector3(xa + (StepRun * 0.5f), (top + 0.85f) * 0.5f, z1 + 0.03f), new Vector3(0.04f, top + 0.85f, 0.04f), paint.trim, solid: false);
+            b.Solid(new Vector3(xa + (StepRun * 0.5f), (top + 0.9f) * 0.5f, z1 + 0.03f), new Vector3(StepRun, top + 0.9f, 0.06f));
         }
 
         // The handrail on the open side.
@@ -500,6 +550,12 @@ public static class HouseBuilder
             var outside = b.ToWorld(new Vector3(x, 0f, side * (hd + 0.9f)));
             var g = ground(outside.X, outside.Z);
             var drop = floor.Y - g;
+            if (Ramp(b, d, x, side, hd + 0.1f, floor, ground))
+            {
+                Doorway(b, x, side, hd, g, outside, info);
+                continue;
+            }
+
             var count = Math.Clamp((int)MathF.Ceiling(drop / 0.18f) - 1, 0, 6);
             var rise = count > 0 ? drop / (count + 1) : 0f;
             for (var s = 0; s < count; s++)
@@ -510,12 +566,45 @@ public static class HouseBuilder
                 b.Box(new Vector3(x, topY - (h * 0.5f), side * (hd + 0.1f + (depthOut * 0.5f))), new Vector3(d.doorWidth + 0.5f, h, depthOut), Colourway.Stone.Scaled(0.95f));
             }
 
-            if (info is not null)
-            {
-                info.doorsteps.Add(outside with { Y = g });
-            }
-
+            Doorway(b, x, side, hd, g, outside, info);
         }
+    }
+
+    private static void Doorway(SceneryBuffer b, float x, float side, float hd, float ground, Vector3 outside, BuildingInfo? info)
+    {
+        if (info is not null)
+        {
+            info.doorsteps.Add(outside with { Y = ground });
+            info.doors.Add(new DoorInfo(outside with { Y = ground }, b.ToWorld(new Vector3(x, 0f, side * (hd - Wall - 0.7f)))));
+        }
+    }
+
+    /// <summary>
+    /// A stone ramp from the plinth's edge (<paramref name="edge"/> out from the middle) down to the ground in front
+    /// of a door: a walker's capsule catches on the edges of small steps, never on a gentle slope. False (nothing
+    /// built) where the ground falls away too steeply for one; steps go there instead.
+    /// </summary>
+    private static bool Ramp(SceneryBuffer b, HouseDesign d, float x, float side, float edge, Vector3 floor, Func<float, float, float> ground)
+    {
+        const float Thick = 0.4f;
+        var first = b.ToWorld(new Vector3(x, 0f, side * (edge + 0.9f)));
+        var length = Math.Clamp((floor.Y - ground(first.X, first.Z)) / MathF.Tan(25f * MathF.PI / 180f), 0.6f, 2f);
+        var foot = b.ToWorld(new Vector3(x, 0f, side * (edge + length)));
+        var drop = floor.Y - ground(foot.X, foot.Z);
+        var angle = MathF.Atan2(drop, length);
+        if (angle > 38f * MathF.PI / 180f || angle < 0f)
+        {
+            return false;
+        }
+
+        // The slab's top runs from the plinth's edge at floor height down to the ground, and on below it a little.
+        var run = length + 0.3f;
+        var slope = run / MathF.Cos(angle);
+        var mid = new Vector3(x, -run * MathF.Tan(angle) * 0.5f, side * (edge + (run * 0.5f)));
+        var normal = new Vector3(0f, MathF.Cos(angle), side * MathF.Sin(angle));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * angle);
+        b.Box(mid - (normal * (Thick * 0.5f)), new Vector3(d.doorWidth + 0.5f, Thick, slope), turn, Colourway.Stone.Scaled(0.95f));
+        return true;
     }
 
     private static void EmitTimber(SceneryBuffer b, Plan p, Colourway paint)
@@ -525,7 +614,8 @@ public static class HouseBuilder
         var beam = paint.trim;
         for (var storey = 0; storey <= d.floors; storey++)
         {
-            var y = storey == d.floors ? p.wallTop - 0.08f : (storey * d.storeyHeight) + 0.08f;
+            // The top beam stays a centimetre under the wall's top face.
+            var y = storey == d.floors ? p.wallTop - 0.09f : (storey * d.storeyHeight) + 0.08f;
             b.Box(new Vector3(0f, y, hd + 0.03f), new Vector3(p.w + 0.06f, 0.16f, 0.1f), beam, solid: false);
             b.Box(new Vector3(0f, y, -hd - 0.03f), new Vector3(p.w + 0.06f, 0.16f, 0.1f), beam, solid: false);
             b.Box(new Vector3(-hw - 0.03f, y, 0f), new Vector3(0.1f, 0.16f, p.d + 0.06f), beam, solid: false);
@@ -536,7 +626,9 @@ public static class HouseBuilder
         {
             for (var sz = -1; sz <= 1; sz += 2)
             {
-                b.Box(new Vector3(sx * (hw + 0.02f), p.wallTop * 0.5f, sz * (hd + 0.02f)), new Vector3(0.2f, p.wallTop, 0.2f), beam, solid: false);
+                // Corner posts stop short of the walls' top faces too.
+                var postTop = p.wallTop - 0.01f;
+                b.Box(new Vector3(sx * (hw + 0.02f), postTop * 0.5f, sz * (hd + 0.02f)), new Vector3(0.2f, postTop, 0.2f), beam, solid: false);
             }
         }
     }

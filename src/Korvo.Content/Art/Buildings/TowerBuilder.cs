@@ -77,8 +77,10 @@ public static class TowerBuilder
                 b.Box(new Vector3(0.6f, y, lz), new Vector3(0.5f, 0.04f, 0.04f), wood.Scaled(0.8f), solid: false);
             }
 
-            b.Box(new Vector3(0.6f, top - 0.1f, 1.85f), new Vector3(0.6f, 0.2f, 0.5f), wood, bottom: true);
         }
+
+        // Boards behind the rungs, up to the platform: a climber has something to climb against.
+        b.Box(new Vector3(0.6f, (top - 0.2f) * 0.5f, 1.78f), new Vector3(0.9f, top - 0.2f, 0.06f), wood.Scaled(0.8f));
     }
 
     /// <summary>A jetty from <paramref name="start"/> (on the shore) to <paramref name="end"/> (over the water), deck at the start's height + 0.3.</summary>
@@ -102,7 +104,8 @@ public static class TowerBuilder
             for (var s = -1; s <= 1; s += 2)
             {
                 var post = 4f + deckY;
-                b.Box(new Vector3(s * ((width * 0.5f) - 0.1f), -post * 0.5f + 0.5f, z), new Vector3(0.2f, post + 1f, 0.2f), Palette.DarkTimber);
+                // Posts stand 2 cm proud of the deck's edge: flush faces would flicker.
+                b.Box(new Vector3(s * ((width * 0.5f) - 0.08f), -post * 0.5f + 0.5f, z), new Vector3(0.2f, post + 1f, 0.2f), Palette.DarkTimber);
             }
         }
     }
