@@ -91,7 +91,8 @@ internal static class GameHost
                 Ready = options.ready,
                 AutoStartPlayers = options.autoStart,
             });
-            RenderRegistry.Of(world);
+            // A headless run (a dedicated server) never draws: its levels are built without the terrain's drawn meshes.
+            RenderRegistry.Of(world).drawsNothing = options.headless;
             report = options.reportPath is { } reportPath ? new RunReportWriter(reportPath) : null;
             report?.Attach(world);
             world.Log.Info($"Korvo {world.Application.version} starting ({(options.headless ? "headless" : "window")})");

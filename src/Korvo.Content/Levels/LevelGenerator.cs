@@ -186,9 +186,10 @@ public static class LevelGenerator
 
         yield return 0.9f;
 
-        foreach (var road in level.roads)
+        for (var r = 0; r < level.roads.Count; r++)
         {
-            level.roadMeshes.Add(RoadMeshBuilder.Build(road, field));
+            // Each road a little higher than the one before, so two never lie in one plane where they cross.
+            level.roadMeshes.Add(RoadMeshBuilder.Build(level.roads[r], field, RoadMeshBuilder.Lift + (r % 4 * 0.015f)));
         }
 
         if (!bare)

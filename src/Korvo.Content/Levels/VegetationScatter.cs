@@ -12,8 +12,8 @@ namespace Korvo.Content.Levels;
 
 /// <summary>
 /// Scatters trees, bushes and rocks over open ground: woods where a low-frequency noise says so, pines up the
-/// hills, birches and bushes in the wetland, rocks on steep faces and along the shore; nothing on roads, in
-/// buildings or in the water. Plants are merged per square cell in a near and a far form.
+/// hills, birches and bushes in the wetland, outcrops on steep faces and along the shore, tufts of grass and
+/// flowers between; nothing on roads, in buildings or in the water. Plants are merged per square cell in a near and a far form.
 /// </summary>
 internal static class VegetationScatter
 {
@@ -150,7 +150,14 @@ internal static class VegetationScatter
                     RockBuilder.AddRock(fb, foot, s, Palette.Rock, (uint)((i * 7919) ^ (j * 31)));
                     RockBuilder.AddRock(db, foot, s, Palette.Rock, (uint)((i * 7919) ^ (j * 31)));
                     level.looseSolids.Add(new StaticBox(foot + new Vector3(0f, s.Y * 0.25f, 0f), s * 0.7f, Quaternion.Identity));
+                    // Smaller stones broken off round it: an outcrop rather than one lump.
+                    Outcrop(level, buckets, bucketsX, jitter, i, j, foot, s, nb, fb, 2 + (int)(jitter.Hash01(i + 13, j + 29) * 2.999f));
                     cell.plants++;
+                }
+                else if (!nearSite && jitter.Hash01(i + 211, j + 223) < 0.35f)
+                {
+                    // Ground cover: a tuft of tall grass, here and there in flower, seen only from near by.
+                    GroundCover.AddTuft(nb, foot, 0.7f + (0.6f * size), turn, wet > 0.4f ? GroundCover.WetGrass : GroundCover.Grass, jitter.Hash01(i + 307, j + 311));
                 }
             }
         }
@@ -169,6 +176,55 @@ internal static class VegetationScatter
             {
                 level.vegetation.Add(cell);
             }
+        }
+    }
+
+    /// <summary>Whether a player start or a car spot is within <paramref name="distance"/> of (x, z): stones keep off them.</summary>
+    private static bool NearSpawn(LevelLayout layout, float x, float z, float distance)
+    {
+        foreach (var s in layout.playerSpawns)
+        {
+            if (MathF.Abs(s.position.X - x) < distance && MathF.Abs(s.position.Z - z) < distance)
+            {
+                return true;
+            }
+        }
+
+        foreach (var s in layout.carSpots)
+        {
+            if (MathF.Abs(s.position.X - x) < distance && MathF.Abs(s.position.Z - z) < distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Up to <paramref name="count"/> stones of a half to a quarter of <paramref name="size"/> within a few metres of
+    /// <paramref name="foot"/>, each on the ground and kept off roads and buildings, with its solid box.
+    /// </summary>
+    private static void Outcrop(GeneratedLevel level, List<Footprint>[] buckets, int bucketsX, GradientNoise jitter, int i, int j, Vector3 foot, Vector3 size, MeshBuilder near, MeshBuilder far, int count)
+    {
+        var field = level.field;
+        for (var k = 0; k < count; k++)
+        {
+            var a = jitter.Hash01(i + (k * 37), j - (k * 41)) * MathF.Tau;
+            var d = (size.X * 0.55f) + (jitter.Hash01(i - (k * 43), j + (k * 47)) * 2.5f);
+            var x = foot.X + (MathF.Cos(a) * d);
+            var z = foot.Z + (MathF.Sin(a) * d);
+            if (!field.Covers(x, z) || field.Sample(x, z) < 1.4f || level.sculptor.RoadEdgeAt(x, z) < 2.5f || Blocked(buckets, bucketsX, field.origin, 16f, new Vector2(x, z), 2f) || NearSpawn(level.layout, x, z, 4f))
+            {
+                continue;
+            }
+
+            var at = new Vector3(x, field.Sample(x, z), z);
+            var s = size * (0.25f + (0.25f * jitter.Hash01(i + (k * 53), j + (k * 59))));
+            var seed = (uint)((i * 6131) ^ (j * 97) ^ (k * 7));
+            RockBuilder.AddRock(near, at, s, Palette.Rock.Scaled(0.9f + (0.08f * k)), seed);
+            RockBuilder.AddRock(far, at, s, Palette.Rock.Scaled(0.9f + (0.08f * k)), seed);
+            level.looseSolids.Add(new StaticBox(at + new Vector3(0f, s.Y * 0.25f, 0f), s * 0.7f, Quaternion.Identity));
         }
     }
 

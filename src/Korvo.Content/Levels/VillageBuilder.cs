@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Content.Art.Buildings;
 using Korvo.Content.Art.Nature;
+using Korvo.Content.Art.Terrain;
+using Korvo.Engine.Core;
 using Korvo.Engine.Rendering;
 
 namespace Korvo.Content.Levels;
@@ -118,6 +120,7 @@ internal static class VillageBuilder
         }
 
         Lamps(placer, level, site);
+        StreetClutter(placer, level, site);
         if (site.kind == SiteKind.Harbour)
         {
             Harbour(placer, level, site);
@@ -156,15 +159,122 @@ internal static class VillageBuilder
                 PropBuilder.Lamp(cluster.near, Vector3.Zero);
                 cluster.far.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), yaw);
                 PropBuilder.Lamp(cluster.far, Vector3.Zero);
-                if (placer.random.NextFloat() < 0.35f)
+                var barrel = spot + (dir * 1.2f);
+                var barrelFp = new Footprint(barrel, new Vector2(0.4f), 0f);
+                if (placer.random.NextFloat() < 0.35f && placer.IsClear(barrelFp, 0.2f, 1.5f, allowRoad: true))
                 {
-                    var barrel = spot + (dir * 1.2f);
                     cluster.near.Place(new Vector3(barrel.X, placer.Ground(barrel), barrel.Y), 0f);
                     PropBuilder.Barrel(cluster.near, Vector3.Zero, placer.random.NextFloat() < 0.5f ? PropBuilder.Rust : Color.FromHex("#3E5566"));
-                    placer.Reserve(new Footprint(barrel, new Vector2(0.4f), 0f));
+                    placer.Reserve(barrelFp);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// What makes a street lived in: a cart, a bench, a trough, a flower bed or a stack of crates every 18 m along
+    /// the roads inside the site, on alternate sides beyond the verge (where cars park), and a signpost where each
+    /// road enters it.
+    /// </summary>
+    private static void StreetClutter(SitePlacer placer, GeneratedLevel level, SitePlan site)
+    {
+        // Its own draws, from the site's place, so the rest of the level comes out as it did without them.
+        var rng = new DeterministicRandom(((int)site.center.X * 7919) ^ ((int)site.center.Y * 104729) ^ 0x5C1A);
+        foreach (var road in level.roads)
+        {
+            var side = -1f;
+            var inside = false;
+            for (var k = 0; k < road.points.Length; k++)
+            {
+                var p = road.points[k];
+                var d = Vector2.Distance(p, site.center);
+                var dir = road.Direction(k);
+                if (d > site.radius * 0.9f)
+                {
+                    if (inside)
+                    {
+                        Sign(placer, site, road, k, dir);
+                    }
+
+                    inside = false;
+                    continue;
+                }
+
+                if (!inside && k > 0)
+                {
+                    Sign(placer, site, road, k, dir);
+                }
+
+                inside = true;
+                if (k % 9 != 4)
+                {
+                    continue;
+                }
+
+                var normal = new Vector2(dir.Y, -dir.X) * side;
+                side = -side;
+                var kind = rng.Range(0, 5);
+                var half = kind == 0 ? new Vector2(1.1f, 1f) : new Vector2(0.9f, 0.45f);
+                // Beyond the verge where cars park and drive off, and clear of every house's door steps.
+                var spot = p + (normal * (road.halfWidth + 2.9f + half.Y));
+                var yaw = MathF.Atan2(-normal.X, -normal.Y);
+                var fp = new Footprint(spot, half, yaw);
+                if (!placer.IsClear(fp, 0.4f, 0.8f, allowRoad: true) || NearDoor(level.layout, spot, 3f))
+                {
+                    continue;
+                }
+
+                placer.Reserve(fp);
+                var cluster = placer.Cluster(site.name, spot);
+                cluster.near.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), yaw);
+                switch (kind)
+                {
+                    case 0: StreetPropBuilder.Cart(cluster.near, Vector3.Zero, rng.NextUInt()); break;
+                    case 1: StreetPropBuilder.Bench(cluster.near, Vector3.Zero); break;
+                    case 2: StreetPropBuilder.Trough(cluster.near, Vector3.Zero); break;
+                    case 3: StreetPropBuilder.FlowerBed(cluster.near, Vector3.Zero, rng.NextUInt()); break;
+                    default:
+                        PropBuilder.Crate(cluster.near, new Vector3(-0.4f, 0f, 0f), 0.8f, 0.2f);
+                        PropBuilder.Crate(cluster.near, new Vector3(0.45f, 0f, 0.05f), 0.7f, -0.3f);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static bool NearDoor(LevelLayout layout, Vector2 p, float distance)
+    {
+        foreach (var b in layout.buildings)
+        {
+            foreach (var step in b.doorsteps)
+            {
+                if (Vector2.Distance(new Vector2(step.X, step.Z), p) < distance)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A signpost by the verge where a road comes into the site.</summary>
+    private static void Sign(SitePlacer placer, SitePlan site, RoadPath road, int k, Vector2 dir)
+    {
+        var normal = new Vector2(dir.Y, -dir.X);
+        var spot = road.points[k] + (normal * (road.halfWidth + 2.6f));
+        var fp = new Footprint(spot, new Vector2(0.6f), 0f);
+        if (!placer.IsClear(fp, 0.3f, 1f, allowRoad: true))
+        {
+            return;
+        }
+
+        placer.Reserve(fp);
+        var cluster = placer.Cluster(site.name, spot);
+        cluster.near.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), MathF.Atan2(dir.X, dir.Y));
+        StreetPropBuilder.Signpost(cluster.near, Vector3.Zero);
+        cluster.far.Place(new Vector3(spot.X, placer.Ground(spot), spot.Y), MathF.Atan2(dir.X, dir.Y));
+        StreetPropBuilder.Signpost(cluster.far, Vector3.Zero);
     }
 
     /// <summary>A fenced garden behind a house, with a gate in the far side and a woodpile.</summary>

@@ -22,6 +22,8 @@ public static class RoundTemplate
         round.playersManager = template.AddComponent<PlayersManager>();
         round.scoreManager = template.AddComponent<ScoreManager>();
         round.chatLog = template.AddComponent<ChatLog>();
+        // The round's hour: the level's day-night cycle starts there on every peer and runs.
+        template.AddComponent<Korvo.Game.Extras.RoundDaylight>();
         round.DeadAreas = phases;
         round.CountdownToPlane = countdownToPlane;
         round.AirplaneObject = airplane;

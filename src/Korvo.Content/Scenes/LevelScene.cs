@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Korvo.Content.Art;
+using Korvo.Content.Art.Nature;
 using Korvo.Content.Levels;
 using Korvo.Engine.Core;
 using Korvo.Engine.Maths;
@@ -82,6 +83,15 @@ public static class LevelScene
         clock.TimePerDay = 1200f;
         clock.Timer = look.timeOfDay;
         clock.Freeze = true;
+        // Indoors the walls keep the sky's light out (open structures such as watchtowers are not rooms).
+        var indoor = clock.gameObject.AddComponent<Behaviours.IndoorLight>();
+        foreach (var b in level.layout.buildings)
+        {
+            if (b.design != "watchtower")
+            {
+                indoor.rooms.Add(b.footprint);
+            }
+        }
 
         // Wind, birds by day and crickets by night, by the clock's hour; the sound switch applies here too.
         var sounds = new GameObject("Ambience");
@@ -127,6 +137,7 @@ public static class LevelScene
         if (level.water.Count + level.deepWater.Count > 0)
         {
             var sea = new GameObject("Sea");
+            sea.AddComponent<Behaviours.SeaSwell>();
             var deep = new Material(Color.white, "Water");
             var shallow = new Material(Color.white, "Shallow Water") { transparent = true };
             foreach (var piece in level.deepWater)
@@ -186,6 +197,15 @@ public static class LevelScene
             }
         }
 
+        // Clouds drifting over the level, lit by the hour like everything else.
+        var clouds = new GameObject("Clouds");
+        clouds.AddComponent<Behaviours.CloudDrift>().extent = (plan.size * 0.5f) + 500f;
+        var cloudy = new Material(Color.white, "Clouds");
+        foreach (var (mesh, at) in CloudBuilder.Build(plan.seed, CloudCount(plan), (plan.size * 0.5f) + 500f, CloudHeight))
+        {
+            Drawn(mesh.name, mesh, cloudy, clouds.transform).transform.position = at;
+        }
+
         Markers(level.layout);
         var camera = new GameObject(LevelCameraName) { tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
@@ -200,6 +220,12 @@ public static class LevelScene
 
         yield return 1f;
     }
+
+    /// <summary>Height (metres) the clouds drift at.</summary>
+    public const float CloudHeight = 230f;
+
+    /// <summary>About one cloud per 200 m square of sky over the level and round it.</summary>
+    private static int CloudCount(LevelPlan plan) => Math.Clamp((int)(((plan.size + 1000f) * (plan.size + 1000f)) / 160000f), 8, 40);
 
     /// <summary>Puts the level camera at one of the level's named viewpoints; false when there is no such viewpoint or camera.</summary>
     public static bool ShowViewpoint(World world, LevelLayout layout, string name)

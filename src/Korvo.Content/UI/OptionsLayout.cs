@@ -56,7 +56,7 @@ public static class OptionsLayout
             screen.pages.Add(MenuWidgets.Node(card, "Page " + tabKeys[i], PageX, PageY, PageWidth, 420f));
         }
 
-        PlayerPage(screen.pages[0]);
+        PlayerPage(screen, screen.pages[0], ui);
         Switches switches = SoundPage(screen, screen.pages[1], ui, musicSwitch, soundSwitch);
         panel.AddComponent<SwitchCaptions>().Set(switches);
         ControlsPage(screen, screen.pages[2], ui);
@@ -73,7 +73,7 @@ public static class OptionsLayout
         return (instance, switches);
     }
 
-    private static void PlayerPage(GameObject page)
+    private static void PlayerPage(OptionsScreen screen, GameObject page, MenuWidgets ui)
     {
         NameField name = page.AddComponent<NameField>();
         name.field = MenuWidgets.Field(page, "Player name", "PlayerName", "PlayerNameHint", 0f, 0f, 480f);
@@ -82,6 +82,14 @@ public static class OptionsLayout
         name.cleanedNote = note.gameObject;
         Text help = MenuWidgets.LabelAt(page, "Help", "PlayerNameHelp", 0f, 100f, PageWidth, 44f, 15f, TextAnchor.UpperLeft, MenuStyle.TextDim);
         help.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        // The hour the rounds this device hosts (or plays alone) begin at; the cycle runs on from there.
+        const float hourY = 160f;
+        Caption(page, "Round hour caption", "RoundHour", hourY);
+        ui.Button(page, "Round hour previous", "←", ControlX, hourY, 44f, 38f, ButtonKind.Normal, () => { RoundDaylight.StepChoice(-1); screen.Refresh(); });
+        Text hour = MenuWidgets.LabelAt(page, "Round hour value", string.Empty, ControlX + 50f, hourY, 240f, 38f, MenuStyle.BodySize, TextAnchor.MiddleCenter, MenuStyle.AccentBright, bold: true);
+        ui.Button(page, "Round hour next", "→", ControlX + 296f, hourY, 44f, 38f, ButtonKind.Normal, () => { RoundDaylight.StepChoice(1); screen.Refresh(); });
+        screen.refreshers.Add(() => hour.text = Localisation.GetString(RoundDaylight.ChoiceName));
     }
 
     private static Switches SoundPage(OptionsScreen screen, GameObject page, MenuWidgets ui, Action musicSwitch, Action soundSwitch)

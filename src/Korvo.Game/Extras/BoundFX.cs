@@ -10,6 +10,9 @@ public sealed class BoundFX : Behaviour
     public AudioSource? Audiosource;
     public AudioClip[] Sounds = [];
 
+    [System.NonSerialized]
+    private DeterministicRandom? _random;
+
     protected override void OnCollisionEnter(Collision collision) => PlayImpact();
 
     /// <summary>Plays a random clip of <see cref="Sounds"/> on <see cref="Audiosource"/>; nothing when the list is empty.</summary>
@@ -20,7 +23,9 @@ public sealed class BoundFX : Behaviour
             return;
         }
 
-        var clip = Sounds[CurrentWorld.Random.Range(0, Sounds.Length)];
+        // Its own draws: picking a sound must not shift the game's random sequence (bots, loot) on this peer.
+        _random ??= new DeterministicRandom(0x5EED);
+        var clip = Sounds[_random.Range(0, Sounds.Length)];
         Audiosource!.PlayOneShot(clip);
     }
 }

@@ -124,6 +124,21 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void The_round_hour_steps_round_its_choices_and_is_stored_for_hosting()
+    {
+        MemoryPreferenceStore store = Profile();
+        using World world = Menu(store);
+        Press(world, "Options");
+        string Shown() => In(world, () => world.FindObjectsOfType<Text>().Single(t => t.gameObject.name == "Round hour value").text);
+        Assert.Equal("Random hour", Shown());
+        Press(world, "Round hour next");
+        Assert.Equal(("Morning", 0), (Shown(), store.GetInt(Korvo.Game.Extras.RoundDaylight.HourKey, -1)));
+        Press(world, "Round hour previous");
+        Press(world, "Round hour previous");
+        Assert.Equal(("Night", 4), (Shown(), store.GetInt(Korvo.Game.Extras.RoundDaylight.HourKey, -1)));
+    }
+
+    [Fact]
     public void The_language_and_keys_chosen_are_kept_for_the_next_start()
     {
         MemoryPreferenceStore store = Profile();

@@ -55,7 +55,14 @@ internal sealed class GameSession : IDisposable
     {
         address ??= Worlds.Count == 0 ? HostAddress : "10.0.1." + Worlds.Count;
         var world = new World(userName, Clock);
-        store ??= new MemoryPreferenceStore();
+        if (store is null)
+        {
+            // A new device's rounds start at noon here, so what a test sees never hangs on a random hour; a test of
+            // the hour stores its own choice.
+            store = new MemoryPreferenceStore();
+            store.SetInt(Korvo.Game.Extras.RoundDaylight.HourKey, 1);
+        }
+
         store.SetString(GameManager.UserNameKey, userName);
         world.Services.Set<IPreferenceStore>(store);
         ContentLibrary.Install(world);

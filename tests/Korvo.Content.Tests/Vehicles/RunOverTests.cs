@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
@@ -97,9 +98,12 @@ public class RunOverTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>The car that has the longest clear run ahead of it at bumper height.</summary>
+    // Looked along at bumper and at roof height: a trough or a bench by the road stops a car as well as a wall.
     private static Car ClearestCar(World host) => GameSession.In(host, () =>
-        host.FindObjectsOfType<Car>().OrderByDescending(c =>
-            Physics.Raycast(c.transform.position + new Vector3(0f, 0.9f, 0f) + (c.transform.forward * 2.5f), c.transform.forward, out RaycastHit h, 60f) ? h.distance : 60f).First());
+        host.FindObjectsOfType<Car>().OrderByDescending(c => MathF.Min(Clear(c, 0.4f), Clear(c, 0.9f))).First());
+
+    private static float Clear(Car c, float height) =>
+        Physics.Raycast(c.transform.position + new Vector3(0f, height, 0f) + (c.transform.forward * 2.5f), c.transform.forward, out RaycastHit h, 60f) ? h.distance : 60f;
 
     private static Vector3 Ground(Vector3 near) =>
         Physics.Raycast(near + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out RaycastHit h, 60f) ? h.point + new Vector3(0f, 0.05f, 0f) : near;

@@ -11,7 +11,7 @@ namespace Korvo.Matchmaker.Tests.Support;
 
 /// <summary>
 /// A private redis-server for the test run, on 127.0.0.1 at a free port, without persistence; started on first
-/// use and stopped (by its process id) when the run ends. Tests share it and keep apart by key prefix.
+/// use and stopped (by its process id) within a second of the run's end. Tests share it and keep apart by key prefix.
 /// </summary>
 public static class RedisServer
 {
@@ -40,9 +40,14 @@ public static class RedisServer
         for (var attempt = 0; ; attempt++)
         {
             var port = FreePort();
-            var start = new ProcessStartInfo(executable)
+
+            // A small watchdog shell stops the server once this process is gone, however it ends: a test host
+            // killed at the end of a run runs no exit handlers.
+            var watchdog = $"\"$0\" --port {port} --bind 127.0.0.1 --save '' --appendonly no & r=$!; "
+                + $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $r 2>/dev/null; do sleep 1; done; kill $r 2>/dev/null";
+            var start = new ProcessStartInfo("/bin/sh")
             {
-                ArgumentList = { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" },
+                ArgumentList = { "-c", watchdog, executable },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
@@ -58,7 +63,7 @@ public static class RedisServer
                 try
                 {
                     var connection = ConnectionMultiplexer.Connect($"127.0.0.1:{port},connectTimeout=500");
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(process, connection);
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => connection.Dispose();
                     return (process, port, connection);
                 }
                 catch (RedisConnectionException)
@@ -67,7 +72,7 @@ public static class RedisServer
                 }
             }
 
-            Stop(process, null);
+            Stop(process);
             if (attempt == 2)
             {
                 throw new InvalidOperationException($"redis-server did not start on port {port}");
@@ -75,12 +80,12 @@ public static class RedisServer
         }
     }
 
-    private static void Stop(Process process, ConnectionMultiplexer? connection)
+    /// <summary>A server that never answered: the watchdog shell is ended with it.</summary>
+    private static void Stop(Process process)
     {
-        connection?.Dispose();
         if (!process.HasExited)
         {
-            process.Kill();
+            process.Kill(entireProcessTree: true);
             process.WaitForExit(5000);
         }
 

@@ -93,7 +93,8 @@ public static class HouseBuilder
         b.Box(new Vector3(0f, -plinthDepth * 0.5f, 0f), new Vector3(p.w + 0.2f, plinthDepth, p.d + 0.2f), Colourway.Stone);
         if (detail)
         {
-            b.Box(new Vector3(0f, 0.01f, 0f), new Vector3(p.w - (2 * Wall), 0.02f, p.d - (2 * Wall)), Colourway.Floorboards, solid: false);
+            // A centimetre short of the walls: edges flush with their faces would flicker.
+            b.Box(new Vector3(0f, 0.01f, 0f), new Vector3(p.w - (2 * Wall) - 0.02f, 0.02f, p.d - (2 * Wall) - 0.02f), Colourway.Floorboards, solid: false);
         }
 
         for (var storey = 0; storey < d.floors; storey++)
@@ -251,6 +252,14 @@ public static class HouseBuilder
                 Furnish(b, paint, ra, rc, z0, z1, baseY, storey, hasStairs, p, variation + (uint)(k * 7) + (uint)(storey * 13));
                 b.DrawInto(null);
             }
+            else if (d == HouseDesign.Barn && furniture is not null)
+            {
+                // Hay in the back corner and by the front wall, clear of the doors in the middle of both.
+                b.DrawInto(furniture);
+                FurnitureBuilder.HayBales(b, new Vector3(ra + 0.8f, baseY, z0 + 0.5f));
+                FurnitureBuilder.HayBales(b, new Vector3(rc - 1.4f, baseY, z1 - 1.6f));
+                b.DrawInto(null);
+            }
 
             k++;
         }
@@ -279,6 +288,31 @@ public static class HouseBuilder
             var side = MathF.Abs(x0 - (p.partitionX + (InnerWall / 2))) < 0.01f ? 1f : -1f;
             var wallX = side > 0f ? x0 : x1;
             Bookcase(b, new Vector3(wallX + (side * 0.2f), y, z0 + 1.6f + (hasStairs ? 0.6f : 0f)), variation);
+        }
+
+        float hw = p.w * 0.5f, depth = z1 - z0;
+        var outerRight = MathF.Abs(x1 - (hw - Wall)) < 0.01f;
+        var outerLeft = MathF.Abs(x0 - (-hw + Wall)) < 0.01f;
+
+        // The ground-floor room on the right is the kitchen, along its outer wall: from the back, leaving the
+        // front of the room (and its door) free.
+        var kitchenLength = MathF.Min(2.8f, depth - 2.4f);
+        if (storey == 0 && !hasStairs && outerRight && kitchenLength >= 1.4f && !p.BackDoorNear(x1 - 0.3f, 0.3f))
+        {
+            FurnitureBuilder.Kitchen(b, x1, -1f, z0 + 0.15f, kitchenLength, y, paint.door.Scaled(1.25f), variation);
+            return;
+        }
+
+        // A cottage's hearth under its chimney, on the left wall (single-storey houses: no stairs there).
+        if (storey == 0 && !hasStairs && outerLeft && p.design.chimney && p.design.floors == 1)
+        {
+            FurnitureBuilder.Hearth(b, x0, 1f, -p.d * 0.5f * 0.45f, y);
+        }
+
+        // Bedrooms get a wardrobe on the outer side wall, in front of the bed.
+        if (storey > 0 && !hasStairs && depth > 3.6f && (outerLeft || outerRight))
+        {
+            FurnitureBuilder.Wardrobe(b, outerRight ? x1 : x0, outerRight ? -1f : 1f, z0 + 1.85f, y, Palette.DarkTimber.Scaled(1.2f));
         }
 
         // Nothing goes against the back wall where the back door opens.
@@ -324,6 +358,12 @@ public static class HouseBuilder
             {
                 var w = 0.08f + (0.04f * ((k * 7) % 3));
                 var h = 0.28f + (0.05f * ((k * 3) % 3));
+                if (z + w > 0.56f)
+                {
+                    // The row stops short of the case's end: a book flush with it would flicker.
+                    break;
+                }
+
                 b.Box(foot + new Vector3(0f, y + (h * 0.5f), z + (w * 0.5f)), new Vector3(0.38f, h, w - 0.01f), Books[k % Books.Length], solid: false);
                 z += w + 0.01f;
                 k++;
@@ -574,7 +614,8 @@ public static class HouseBuilder
         var beam = paint.trim;
         for (var storey = 0; storey <= d.floors; storey++)
         {
-            var y = storey == d.floors ? p.wallTop - 0.08f : (storey * d.storeyHeight) + 0.08f;
+            // The top beam stays a centimetre under the wall's top face.
+            var y = storey == d.floors ? p.wallTop - 0.09f : (storey * d.storeyHeight) + 0.08f;
             b.Box(new Vector3(0f, y, hd + 0.03f), new Vector3(p.w + 0.06f, 0.16f, 0.1f), beam, solid: false);
             b.Box(new Vector3(0f, y, -hd - 0.03f), new Vector3(p.w + 0.06f, 0.16f, 0.1f), beam, solid: false);
             b.Box(new Vector3(-hw - 0.03f, y, 0f), new Vector3(0.1f, 0.16f, p.d + 0.06f), beam, solid: false);
@@ -585,7 +626,9 @@ public static class HouseBuilder
         {
             for (var sz = -1; sz <= 1; sz += 2)
             {
-                b.Box(new Vector3(sx * (hw + 0.02f), p.wallTop * 0.5f, sz * (hd + 0.02f)), new Vector3(0.2f, p.wallTop, 0.2f), beam, solid: false);
+                // Corner posts stop short of the walls' top faces too.
+                var postTop = p.wallTop - 0.01f;
+                b.Box(new Vector3(sx * (hw + 0.02f), postTop * 0.5f, sz * (hd + 0.02f)), new Vector3(0.2f, postTop, 0.2f), beam, solid: false);
             }
         }
     }

@@ -104,7 +104,8 @@ public static class TowerBuilder
             for (var s = -1; s <= 1; s += 2)
             {
                 var post = 4f + deckY;
-                b.Box(new Vector3(s * ((width * 0.5f) - 0.1f), -post * 0.5f + 0.5f, z), new Vector3(0.2f, post + 1f, 0.2f), Palette.DarkTimber);
+                // Posts stand 2 cm proud of the deck's edge: flush faces would flicker.
+                b.Box(new Vector3(s * ((width * 0.5f) - 0.08f), -post * 0.5f + 0.5f, z), new Vector3(0.2f, post + 1f, 0.2f), Palette.DarkTimber);
             }
         }
     }

@@ -89,12 +89,17 @@ public static class WallBuilder
         var across = Vector3.Abs(outward);
         var along = Vector3.Abs(dir);
         Vector3 Size(float u, float v, float t) => (along * u) + new Vector3(0f, v, 0f) + (across * t);
+        // Frames stand a little proud of both faces of the wall and into the opening, so no face of a frame lies
+        // on a face of the wall (two faces in one plane flicker).
+        const float proud = 0.02f;
+        const float into = 0.01f;
+        var deep = thickness + (2 * proud);
         // Lintel over every opening.
-        b.Box(at(o.center, o.top + 0.06f) + (outward * 0.02f), Size(o.width + 0.2f, 0.12f, thickness + 0.04f), paint.trim, solid: false);
+        b.Box(at(o.center, o.top + 0.06f - (into * 0.5f)), Size(o.width + 0.2f, 0.12f + into, deep), paint.trim, solid: false);
         if (o.door)
         {
-            b.Box(at(o.start - 0.05f, o.top * 0.5f) + (outward * 0.02f), Size(0.1f, o.top, thickness + 0.04f), paint.trim, solid: false);
-            b.Box(at(o.end + 0.05f, o.top * 0.5f) + (outward * 0.02f), Size(0.1f, o.top, thickness + 0.04f), paint.trim, solid: false);
+            b.Box(at(o.start - 0.05f + (into * 0.5f), o.top * 0.5f), Size(0.1f + into, o.top, deep), paint.trim, solid: false);
+            b.Box(at(o.end + 0.05f - (into * 0.5f), o.top * 0.5f), Size(0.1f + into, o.top, deep), paint.trim, solid: false);
             if (o.width < 2f)
             {
                 // The door leaf stands open against the inside of the wall.
@@ -106,7 +111,8 @@ public static class WallBuilder
             return;
         }
 
-        b.Box(at(o.center, o.bottom - 0.04f) + (outward * 0.05f), Size(o.width + 0.24f, 0.08f, thickness + 0.1f), paint.trim, solid: false);
+        // The sill juts out under the window.
+        b.Box(at(o.center, o.bottom - 0.04f + (into * 0.5f)) + (outward * 0.04f), Size(o.width + 0.24f, 0.08f + into, thickness + 0.08f + (2 * proud)), paint.trim, solid: false);
         if (shutters)
         {
             var h = o.top - o.bottom;

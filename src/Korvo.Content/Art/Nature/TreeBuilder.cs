@@ -72,15 +72,22 @@ public static class TreeBuilder
     public static void AddFar(MeshBuilder b, TreeKind kind, Vector3 foot, float height, Color leaves, int sides = 5)
     {
         ArgumentNullException.ThrowIfNull(b);
+        // Each tree turned its own way, so the faces of two neighbours never line up in one plane (they would flicker).
+        var saved = b.transform;
+        var turn = MathF.Abs((foot.X * 0.37f) + (foot.Z * 0.61f)) % MathF.Tau;
+        b.transform = Matrix4x4.CreateTranslation(-foot) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(foot) * saved;
         if (kind == TreeKind.Pine)
         {
             b.AddCone(foot + new Vector3(0f, height * 0.2f, 0f), height * 0.27f, height * 0.8f, leaves, sides, capped: false);
-            return;
+        }
+        else
+        {
+            var mid = foot + new Vector3(0f, height * (kind == TreeKind.Birch ? 0.68f : 0.62f), 0f);
+            var r = height * (kind == TreeKind.Birch ? 0.2f : 0.32f);
+            b.AddCone(mid, r, height * 0.32f, leaves, sides, capped: false);
+            b.AddCone(mid, r, -height * 0.4f, leaves.Scaled(0.8f), sides, capped: false);
         }
 
-        var mid = foot + new Vector3(0f, height * (kind == TreeKind.Birch ? 0.68f : 0.62f), 0f);
-        var r = height * (kind == TreeKind.Birch ? 0.2f : 0.32f);
-        b.AddCone(mid, r, height * 0.32f, leaves, sides, capped: false);
-        b.AddCone(mid, r, -height * 0.4f, leaves.Scaled(0.8f), sides, capped: false);
+        b.transform = saved;
     }
 }

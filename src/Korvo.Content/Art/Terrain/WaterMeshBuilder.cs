@@ -114,10 +114,21 @@ public static class WaterMeshBuilder
         return new SeaMeshes(shallow, deep);
     }
 
-    /// <summary>The water's colour and opacity over ground at height <paramref name="ground"/>.</summary>
+    /// <summary>Surf where the sea runs up the shore: white and nearly opaque at the water's edge.</summary>
+    public static readonly Color Foam = Color.FromHex("#EEF4F2").WithAlpha(0.75f);
+
+    /// <summary>Depth (metres) over which the foam thins out into the shallow water.</summary>
+    public const float FoamTo = 0.3f;
+
+    /// <summary>The water's colour and opacity over ground at height <paramref name="ground"/>: foam at the edge, clear shallows, then deep water.</summary>
     public static Color ColourAt(float ground)
     {
         var depth = -ground;
+        if (depth < FoamTo)
+        {
+            return Color.Lerp(Foam, Shallow, Math.Clamp(depth / FoamTo, 0f, 1f));
+        }
+
         return Color.Lerp(Shallow, Deep, Math.Clamp((depth - ClearTo) / (DeepFrom - ClearTo), 0f, 1f));
     }
 
