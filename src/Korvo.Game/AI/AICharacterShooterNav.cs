@@ -443,9 +443,9 @@ public class AICharacterShooterNav : NetworkBehaviour
         {
             // Half a spell and not a metre on (back and forth in a doorway, against another body): a hunter does
             // not stand about; it goes on from open ground a few metres off.
-            _nudged = true;
             if (NearbyOpenGround(here) is { } point && GetComponent<NavMeshAgent>() is { } agent)
             {
+                _nudged = true;
                 agent.Warp(point);
                 transform.position = point;
                 _loot.Drop();
@@ -500,12 +500,20 @@ public class AICharacterShooterNav : NetworkBehaviour
         }
     }
 
-    /// <summary>Open ground 4 to 8 m from <paramref name="here"/> in a direction drawn at random, or none.</summary>
+    /// <summary>Open ground 4 to 8 m from <paramref name="here"/> in a direction drawn at random (a few tries), or none.</summary>
     private Vector3? NearbyOpenGround(Vector3 here)
     {
-        float angle = Random.Range(0f, 2f * System.MathF.PI);
-        Vector3 away = here + (new Vector3(System.MathF.Cos(angle), 0f, System.MathF.Sin(angle)) * Random.Range(4f, 8f));
-        return NavMesh.SampleMainPosition(away, out NavMeshHit hit, 3f) && Vector3.Distance(hit.position, here) > 1f ? hit.position : null;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            float angle = Random.Range(0f, 2f * System.MathF.PI);
+            Vector3 away = here + (new Vector3(System.MathF.Cos(angle), 0f, System.MathF.Sin(angle)) * Random.Range(4f, 8f));
+            if (NavMesh.SampleMainPosition(away, out NavMeshHit hit, 3f) && Vector3.Distance(hit.position, here) > 1f)
+            {
+                return hit.position;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
