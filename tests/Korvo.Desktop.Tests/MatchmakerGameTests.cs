@@ -23,7 +23,7 @@ public class MatchmakerGameTests
     {
         // Few password rounds: the hashing is the service's concern, these tests are about the game's side.
         await using LocalMatchmaker service = await LocalMatchmaker.StartAsync("PasswordIterations=1000");
-        string port = FreeUdpPort().ToString(CultureInfo.InvariantCulture);
+        string port = ProgramRun.FreeUdpPort();
         string hostLog = FreshLog("matchmaker-host.log");
         string clientLog = FreshLog("matchmaker-client.log");
 
@@ -131,9 +131,4 @@ public class MatchmakerGameTests
         return path;
     }
 
-    private static int FreeUdpPort()
-    {
-        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
-    }
 }

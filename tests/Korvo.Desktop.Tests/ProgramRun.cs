@@ -91,4 +91,11 @@ internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 
         return dir;
     }
+
+    /// <summary>A UDP port nothing on this machine holds now, as text for a command line.</summary>
+    public static string FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -21,7 +21,7 @@ namespace Korvo.Desktop.Tests;
 public class SurvivalSaveProcessTests
 {
     // A port of its own: the usual one may be taken by another game on the machine.
-    private static readonly string[] Survival = ["--host", "--level", WorldScenes.StonecrossSurvival, "--auto-start", "1", "--bots", "0", "--port", FreeUdpPort()];
+    private static readonly string[] Survival = ["--host", "--level", WorldScenes.StonecrossSurvival, "--auto-start", "1", "--bots", "0", "--port", ProgramRun.FreeUdpPort()];
 
     [DrivenWindowFact]
     public void A_survival_character_comes_back_after_quitting_and_after_a_kill_between_saves()
@@ -167,11 +167,6 @@ public class SurvivalSaveProcessTests
         return run;
     }
 
-    private static string FreeUdpPort()
-    {
-        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 
     private static string Line(DrivenRun run, string start)
     {
